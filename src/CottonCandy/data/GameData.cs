@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Text;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Data;
+
+/// <summary>
+/// The catalogue of lockable items and the current choices, shared by every scene for the
+/// whole run. Lists start with a fixed pattern and only ever gain unlocks.
+/// </summary>
+public static class GameData
+{
+    public static int SelectedShape;
+    public static int SelectedStick;
+    public static int SelectedFlavor;
+
+    /// <summary>Flavour 4 is the magic rainbow flavour.</summary>
+    public const int MagicFlavor = 4;
+
+    public static List<bool> UnlockedPearls = EvenUnlocked(16);
+    public static List<bool> UnlockedFruitsCakes = EvenUnlocked(16);
+    public static List<bool> UnlockedHeartsFlowers = EvenUnlocked(24);
+    public static List<bool> UnlockedBackgrounds = EvenUnlocked(16);
+    public static List<bool> UnlockedCottonBags = EvenUnlocked(16);
+    public static List<bool> UnlockedBows = EvenUnlocked(8);
+    public static List<bool> UnlockedToys = EvenUnlocked(16);
+    public static List<bool> UnlockedSticks = PatternS();
+    public static List<bool> UnlockedFlavors = PatternS();
+
+    static List<bool> EvenUnlocked(int length) => Enumerable.Range(0, length).Select(i => i % 2 == 0).ToList();
+
+    static List<bool> PatternS() => [true, false, true, false, false, true, false, true, true, false, true, false];
+
+    /// <summary>List n as stored under "Data"+n: 1 pearls, 2 fruits and cakes, 3 hearts and flowers, 4 bags, 5 bows, 6 toys, 7 backgrounds, 8 sticks, 9 flavours.</summary>
+    public static List<bool> List(int listNumber) => listNumber switch
+    {
+        1 => UnlockedPearls,
+        2 => UnlockedFruitsCakes,
+        3 => UnlockedHeartsFlowers,
+        4 => UnlockedCottonBags,
+        5 => UnlockedBows,
+        6 => UnlockedToys,
+        7 => UnlockedBackgrounds,
+        8 => UnlockedSticks,
+        9 => UnlockedFlavors,
+        _ => throw new ArgumentOutOfRangeException(nameof(listNumber)),
+    };
+
+    /// <summary>Back to the first-launch state (a new process would start here).</summary>
+    public static void ResetToInitial()
+    {
+        SelectedShape = SelectedStick = SelectedFlavor = 0;
+        UnlockedPearls = EvenUnlocked(16);
+        UnlockedFruitsCakes = EvenUnlocked(16);
+        UnlockedHeartsFlowers = EvenUnlocked(24);
+        UnlockedBackgrounds = EvenUnlocked(16);
+        UnlockedCottonBags = EvenUnlocked(16);
+        UnlockedBows = EvenUnlocked(8);
+        UnlockedToys = EvenUnlocked(16);
+        UnlockedSticks = PatternS();
+        UnlockedFlavors = PatternS();
+    }
+
+    public static void Init() => GetUnlocekedItems();
+
+    public static void GetUnlocekedItems()
+    {
+        for (var n = 1; n <= PreferenceKeys.UnlockListCount; n++)
+        {
+            var list = List(n);
+            SetUnlockedFromString(ref list, PlayerPrefs.GetString(PreferenceKeys.UnlockList(n), ""));
+        }
+    }
+
+    /// <summary>Unlocks every entry the text names; junk pieces count as 0 and indices outside the list are ignored.</summary>
+    public static void SetUnlockedFromString(ref List<bool> unlockedItems, string data)
+    {
+        if (string.IsNullOrEmpty(data)) return;
+        foreach (var piece in data.Split(';'))
+        {
+            var index = int.TryParse(piece, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : 0;
+            if (index >= 0 && index < unlockedItems.Count) unlockedItems[index] = true;
+        }
+    }
+
+    /// <summary>The stored text of a list: its unlocked indices in ascending order, joined by ";".</summary>
+    public static string UnlockedText(List<bool> unlockedItems)
+    {
+        var text = new StringBuilder();
+        for (var i = 0; i < unlockedItems.Count; i++)
+            if (unlockedItems[i]) text.Append(i.ToString(CultureInfo.InvariantCulture)).Append(';');
+        return text.Length == 0 ? "" : text.ToString(0, text.Length - 1);
+    }
+
+    /// <summary>
+    /// Writes the list under "Data"+<paramref name="dataNo"/> and makes it durable at once:
+    /// an unlock paid for with a video must survive the app being killed a moment later.
+    /// </summary>
+    public static void SaveUnlocekedItemsToPP(int dataNo, ref List<bool> unlockedItems)
+    {
+        var text = UnlockedText(unlockedItems);
+        if (text.Length == 0) return;
+        PlayerPrefs.SetString(PreferenceKeys.UnlockList(dataNo), text);
+        PlayerPrefs.Save();
+    }
+
+    // The navigation buttons report here; nothing is counted.
+    public static void IncrementButtonBackForwardClickedCount() { }
+    public static void IncrementButtonHomeClickedCount() { }
+    public static void IncrementButtonRestartClickedCount() { }
+}

@@ -1,0 +1,187 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace CottonCandy.Platform;
+
+public enum PreferenceType { Integer, Text }
+
+/// <summary>
+/// A flat map of keys to 32-bit integers or texts, kept in one file. Writes are seen at
+/// once; <see cref="Save"/> makes them durable by writing a temporary file, flushing it
+/// to disk and renaming it over the old one, so a crash never leaves half a store.
+/// </summary>
+public sealed class PreferenceStore
+{
+    const string FormatName = "cotton-candy-preferences";
+    const int FormatVersion = 1;
+
+    readonly Dictionary<string, int> integers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    bool dirty;
+
+    /// <summary>The file behind the store; null when the store lives in memory only.</summary>
+    public string? FilePath { get; private set; }
+
+    PreferenceStore(string? path) => FilePath = path;
+
+    public static PreferenceStore InMemory() => new(null);
+
+    /// <summary>
+    /// Opens the store in the file at <paramref name="path"/>. A file that cannot be read
+    /// is kept beside the new one and the defaults apply; keys the schema knows with the
+    /// wrong type are dropped. A folder that cannot be written leaves the store in memory.
+    /// </summary>
+    public static PreferenceStore Open(string path, IReadOnlyDictionary<string, PreferenceType>? schema = null)
+    {
+        var store = new PreferenceStore(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            ProbeWritable(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Line("Progress will not be kept: the data folder cannot be written (" + e.Message + ")");
+            store.FilePath = null;
+            return store;
+        }
+        if (File.Exists(path)) store.Load(path, schema);
+        return store;
+    }
+
+    static void ProbeWritable(string path)
+    {
+        var probe = path + ".probe";
+        File.WriteAllBytes(probe, []);
+        File.Delete(probe);
+    }
+
+    void Load(string path, IReadOnlyDictionary<string, PreferenceType>? schema)
+    {
+        var bad = new List<string>();
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
+                ?? throw new JsonException("not an object");
+            if ((string?)root["format"] != FormatName) throw new JsonException("not a preference file");
+            ReadSection(root["integers"], bad, schema, PreferenceType.Integer);
+            ReadSection(root["texts"], bad, schema, PreferenceType.Text);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException)
+        {
+            integers.Clear();
+            texts.Clear();
+            var kept = KeepAside(path);
+            Log.Line("Saved preferences could not be read (" + e.Message + "); starting from defaults, old file kept as " + kept);
+            return;
+        }
+        if (bad.Count > 0)
+        {
+            var kept = KeepAside(path);
+            Log.Line("Saved preferences had bad values for " + string.Join(", ", bad) + "; using their defaults, old file kept as " + kept);
+            dirty = true;
+        }
+    }
+
+    void ReadSection(JsonNode? section, List<string> bad, IReadOnlyDictionary<string, PreferenceType>? schema, PreferenceType type)
+    {
+        if (section is null) return;
+        if (section is not JsonObject entries) throw new JsonException("section is not an object");
+        foreach (var (key, value) in entries)
+        {
+            if (schema != null && schema.TryGetValue(key, out var expected) && expected != type) { bad.Add(key); continue; }
+            if (type == PreferenceType.Integer)
+            {
+                if (value is JsonValue v && v.TryGetValue<long>(out var n) && n is >= int.MinValue and <= int.MaxValue) integers[key] = (int)n;
+                else bad.Add(key);
+            }
+            else
+            {
+                if (value is JsonValue v && v.TryGetValue<string>(out var s)) texts[key] = s;
+                else bad.Add(key);
+            }
+        }
+    }
+
+    static string KeepAside(string path)
+    {
+        var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Copy(path, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "(could not be kept: " + e.Message + ")";
+        }
+    }
+
+    public bool HasKey(string key) => integers.ContainsKey(key) || texts.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => integers.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out var v) ? v : defaultValue;
+
+    /// <summary>A key holds an integer or a text, never both.</summary>
+    public void SetInt(string key, int value)
+    {
+        texts.Remove(key);
+        integers[key] = value;
+        dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        integers.Remove(key);
+        texts[key] = value;
+        dirty = true;
+    }
+
+    /// <summary>Makes every pending write durable. Failures are logged; the values stay in memory.</summary>
+    public void Save()
+    {
+        if (FilePath is null || !dirty) return;
+        var temporary = FilePath + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize());
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, FilePath, overwrite: true);
+            dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Line("Preferences could not be saved: " + e.Message);
+        }
+    }
+
+    byte[] Serialize()
+    {
+        var root = new JsonObject
+        {
+            ["format"] = FormatName,
+            ["version"] = FormatVersion,
+            ["integers"] = new JsonObject(integers.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+            ["texts"] = new JsonObject(texts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+        };
+        return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+}
+
+/// <summary>The preference store as game code reaches it.</summary>
+public static class PlayerPrefs
+{
+    public static PreferenceStore Store { get; set; } = PreferenceStore.InMemory();
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void Save() => Store.Save();
+}

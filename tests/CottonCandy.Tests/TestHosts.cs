@@ -1,0 +1,54 @@
+using CottonCandy.Platform;
+
+namespace CottonCandy.Tests;
+
+/// <summary>Hosts for tests: ad-hoc scenes built from lambdas, and a temporary folder per test.</summary>
+public static class TestHosts
+{
+    public static HeadlessHost WithScenes(params (string name, Action<Scene> build)[] scenes) =>
+        new(registry =>
+        {
+            foreach (var (name, build) in scenes) registry.Register(name, build);
+        });
+
+    /// <summary>Collects log lines for the life of the returned object.</summary>
+    public static LogCapture CaptureLog() => new();
+}
+
+public sealed class LogCapture : IDisposable
+{
+    readonly List<string> lines = [];
+
+    public LogCapture()
+    {
+        Log.LineWritten += Add;
+    }
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (lines) return lines.ToList(); }
+    }
+
+    void Add(string line)
+    {
+        lock (lines) lines.Add(line);
+    }
+
+    public void Dispose() => Log.LineWritten -= Add;
+}
+
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cc-test-" + Guid.NewGuid().ToString("N"));
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

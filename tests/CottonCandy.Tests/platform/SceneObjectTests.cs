@@ -1,0 +1,180 @@
+using CottonCandy.Platform;
+
+namespace CottonCandy.Tests.Platform;
+
+public class SceneObjectTests
+{
+    sealed class Lifecycle : Component
+    {
+        public static readonly List<string> Calls = [];
+        public string Tag = "";
+        public GameObject? Partner;
+        public List<Transform> Children = [];
+
+        protected override void Awake() => Calls.Add(Tag + ".Awake");
+        protected override void OnEnable() => Calls.Add(Tag + ".OnEnable");
+        protected override void Start() => Calls.Add(Tag + ".Start");
+        protected override void OnDisable() => Calls.Add(Tag + ".OnDisable");
+        protected override void OnDestroy() => Calls.Add(Tag + ".OnDestroy");
+    }
+
+    sealed class Receiver : Component
+    {
+        public readonly List<object?> Got = [];
+        public void Hello() => Got.Add("hello");
+        public void WithArg(int n) => Got.Add(n);
+    }
+
+    [Fact]
+    public void Lifecycle_runs_in_order_and_a_built_scene_wakes_whole()
+    {
+        Lifecycle.Calls.Clear();
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            var a = new GameObject("A").AddComponent<Lifecycle>();
+            a.Tag = "a";
+            // Settings given after creation are in place before the scene wakes.
+            Assert.Empty(Lifecycle.Calls);
+        })).Start("S");
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Lifecycle.Calls);
+        host.Frames();
+        Assert.Equal("a.Start", Lifecycle.Calls[^1]);
+        var a = host.Get("A");
+        a.SetActive(false);
+        a.SetActive(true);
+        GameObject.Destroy(a);
+        Assert.NotNull(host.Find("A"));
+        host.Frames();
+        Assert.Null(host.Find("A"));
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.OnDisable", "a.OnEnable", "a.OnDisable", "a.OnDestroy" }, Lifecycle.Calls);
+    }
+
+    [Fact]
+    public void Objects_are_found_by_name_and_path_only_while_active()
+    {
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            var canvas = new GameObject("Canvas");
+            var menu = new GameObject("Menu", parent: canvas.transform);
+            new GameObject("Button", parent: menu.transform);
+            new GameObject("Hidden", parent: menu.transform).SetActive(false);
+        })).Start("S");
+        Assert.Equal("Canvas/Menu/Button", host.Get("Button").ToString());
+        Assert.NotNull(host.Find("Canvas/Menu/Button"));
+        Assert.Null(host.Find("Hidden"));
+        Assert.Null(host.Find("Canvas/Menu/Hidden"));
+        var menuT = host.Get("Menu").transform;
+        Assert.Equal("Hidden", menuT.Find("Hidden")!.gameObject.name);
+        Assert.Equal("Hidden", menuT.GetChild(1).gameObject.name);
+        menuT.GetChild(1).SetAsFirstSibling();
+        Assert.Equal(0, menuT.Find("Hidden")!.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_placement()
+    {
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            var a = new GameObject("A");
+            a.transform.LocalPosition = new Vector3(2, 1, 0);
+            a.transform.LocalScale = new Vector3(2, 2, 1);
+            a.transform.LocalRotation = 90;
+            var b = new GameObject("B");
+            b.transform.LocalPosition = new Vector3(1, 1, 0);
+        })).Start("S");
+        var a = host.Get("A").transform;
+        var b = host.Get("B").transform;
+        b.SetParent(a);
+        AssertNear(new Vector3(1, 1, 0), b.position);
+        AssertNear(new Vector3(0, 0.5f, 0), b.LocalPosition);
+        Assert.Equal(0.5f, b.LocalScale.X, 4);
+        Assert.Equal(-90, b.LocalRotation, 4);
+        b.position = new Vector3(2, 3, 0);
+        AssertNear(new Vector3(2, 3, 0), b.position);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4, $"{expected} != {actual}");
+
+    [Fact]
+    public void Clones_are_deep_and_their_references_point_into_the_copy()
+    {
+        Lifecycle.Calls.Clear();
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            var t = new GameObject("Template");
+            var child = new GameObject("Child", parent: t.transform);
+            child.SetActive(false);
+            var outside = new GameObject("Outside");
+            var l = t.AddComponent<Lifecycle>();
+            l.Tag = "t";
+            l.Partner = child;
+            l.Children.Add(child.transform);
+            l.Children.Add(outside.transform);
+        })).Start("S");
+        var template = host.Get("Template");
+        var copy = GameObject.Instantiate(template, host.Get("Outside").transform);
+        var lc = copy.GetComponent<Lifecycle>()!;
+        Assert.Equal("t", lc.Tag);
+        Assert.Same(copy.transform.GetChild(0).gameObject, lc.Partner);
+        Assert.False(lc.Partner!.activeSelf);
+        Assert.Same(copy.transform.GetChild(0), lc.Children[0]);
+        Assert.Same(host.Get("Outside").transform, lc.Children[1]);
+        Assert.NotSame(template.GetComponent<Lifecycle>()!.Children, lc.Children);
+        Assert.Equal(2, Lifecycle.Calls.Count(c => c == "t.Awake"));
+    }
+
+    [Fact]
+    public void Persistent_objects_survive_loads_and_the_rest_goes()
+    {
+        Lifecycle.Calls.Clear();
+        var host = TestHosts.WithScenes(
+            ("One", _ =>
+            {
+                GameObject.DontDestroyOnLoad(new GameObject("Keeper"));
+                new GameObject("Local").AddComponent<Lifecycle>().Tag = "local";
+            }),
+            ("Two", _ => new GameObject("Other"))).Start("One");
+        string? loaded = null;
+        host.Engine.Scenes.SceneLoaded += s => loaded = s.name;
+        host.Engine.Scenes.LoadScene("Two");
+        Assert.Equal("One", host.SceneName);
+        host.Frames();
+        Assert.Equal("Two", host.SceneName);
+        Assert.Equal("Two", loaded);
+        Assert.NotNull(host.Find("Keeper"));
+        Assert.NotNull(host.Find("Other"));
+        Assert.Null(host.Find("Local"));
+        Assert.Contains("local.OnDestroy", Lifecycle.Calls);
+        var error = Assert.Throws<ArgumentException>(() => host.Engine.Scenes.LoadScene("Nowhere"));
+        Assert.Contains("Nowhere", error.Message);
+    }
+
+    [Fact]
+    public void Background_loads_finish_a_frame_later()
+    {
+        var host = TestHosts.WithScenes(("One", _ => { }), ("Two", _ => { })).Start("One");
+        host.Engine.Scenes.LoadSceneAsync("Two");
+        host.Frames();
+        Assert.Equal("One", host.SceneName);
+        host.Frames();
+        Assert.Equal("Two", host.SceneName);
+    }
+
+    [Fact]
+    public void Messages_reach_live_components_of_active_objects()
+    {
+        Receiver r = null!;
+        var host = TestHosts.WithScenes(("S", _ => r = new GameObject("Cam").AddComponent<Receiver>())).Start("S");
+        using var log = TestHosts.CaptureLog();
+        var cam = host.Get("Cam");
+        cam.SendMessage("Hello");
+        cam.SendMessage("WithArg", 7);
+        cam.SendMessage("Nobody", null, requireReceiver: false);
+        Assert.Empty(log.Lines);
+        cam.SendMessage("Nobody");
+        Assert.Equal(new[] { "SendMessage Nobody has no receiver!" }, log.Lines);
+        cam.SetActive(false);
+        cam.SendMessage("Hello", null, requireReceiver: false);
+        Assert.Equal(new object?[] { "hello", 7 }, r.Got);
+    }
+}
