@@ -1,0 +1,15 @@
+using CottonCandy.Data;
+using CottonCandy.Platform;
+
+// Every round writes a counter and a long text that repeats it, so a torn file shows.
+Log.ToStandardError = false;
+var store = PreferenceStore.Open(args[0], PreferenceKeys.Schema);
+var start = store.GetInt("round", 0);
+Console.WriteLine("ready");
+Console.Out.Flush();
+for (var round = start + 1; ; round++)
+{
+    store.SetInt("round", round);
+    store.SetString("Data1", string.Join(";", Enumerable.Repeat(round, 2000)));
+    store.Save();
+}

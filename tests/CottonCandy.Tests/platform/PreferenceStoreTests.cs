@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using CottonCandy.Data;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Tests.Platform;
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void A_saved_store_reopens_with_the_same_values()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("sub/prefs.json");
+        var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
+        store.SetInt("TUTORIAL", 2);
+        store.SetInt("LevelReward", -7);
+        store.SetString("VremeIzlaska", "12/31/2026 23:59:59");
+        store.SetString("odd \"key\"\n", "šećer ; \u2603 \\ \"x\"");
+        store.SetString("was int", "now text");
+        store.SetInt("was int", int.MinValue);
+        store.Save();
+        var again = PreferenceStore.Open(path, PreferenceKeys.Schema);
+        Assert.Equal(2, again.GetInt("TUTORIAL"));
+        Assert.Equal(-7, again.GetInt("LevelReward"));
+        Assert.Equal("12/31/2026 23:59:59", again.GetString("VremeIzlaska"));
+        Assert.Equal("šećer ; \u2603 \\ \"x\"", again.GetString("odd \"key\"\n"));
+        Assert.Equal(int.MinValue, again.GetInt("was int"));
+        Assert.Equal("", again.GetString("was int"));
+        Assert.False(again.HasKey("pp"));
+        Assert.Equal(5, again.GetInt("pp", 5));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    public static TheoryData<string, string, string[]> BadFiles => new()
+    {
+        { "truncated", "{\"format\":\"cotton-candy-preferences\",\"version\":1,\"integers\":{\"TUTORIAL\":2,\"SoundOn", new string[0] },
+        { "not the format", "PK\u0003\u0004 this is a zip, not preferences", new string[0] },
+        { "other json", "[1,2,3]", new string[0] },
+        { "wrong type", "{\"format\":\"cotton-candy-preferences\",\"integers\":{\"TUTORIAL\":2},\"texts\":{\"SoundOn\":\"loud\",\"Data1\":\"0;1\"}}", new[] { "TUTORIAL", "Data1" } },
+        { "out of range", "{\"format\":\"cotton-candy-preferences\",\"integers\":{\"TUTORIAL\":2,\"MusicOn\":99999999999,\"pp\":1.5},\"texts\":{\"Data1\":\"0;1\"}}", new[] { "TUTORIAL", "Data1" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_store_file_gives_defaults_one_log_line_and_is_kept(string what, string content, string[] keptKeys)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        File.WriteAllText(path, content);
+        using var log = TestHosts.CaptureLog();
+        var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
+        Assert.Single(log.Lines);
+        Assert.True(store.GetInt("SoundOn", 1) == 1 && store.GetInt("MusicOn", 1) == 1 && store.GetInt("pp") == 0, what);
+        Assert.Equal(keptKeys, new[] { "TUTORIAL", "Data1" }.Where(store.HasKey));
+        var aside = Directory.GetFiles(folder.Path, "prefs.json.unreadable-*");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        // The next save writes a clean store beside the kept one.
+        store.SetInt("pp", 1);
+        store.Save();
+        Assert.Equal(1, PreferenceStore.Open(path, PreferenceKeys.Schema).GetInt("pp"));
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_keeps_the_store_in_memory()
+    {
+        using var folder = new TempFolder();
+        var blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "x");
+        using var log = TestHosts.CaptureLog();
+        var store = PreferenceStore.Open(Path.Combine(blocker, "cotton-candy", "prefs.json"), PreferenceKeys.Schema);
+        Assert.Contains("Progress will not be kept", Assert.Single(log.Lines));
+        Assert.Null(store.FilePath);
+        store.SetInt("TUTORIAL", 1);
+        store.Save();
+        Assert.Equal(1, store.GetInt("TUTORIAL"));
+    }
+
+    [Fact]
+    public void A_store_killed_while_saving_always_reopens_whole()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var configuration = output.Parent!.Name;
+        var writer = Path.Combine(output.FullName, "..", "..", "..", "..", "CottonCandy.StoreWriter", "bin", configuration, "net10.0", "CottonCandy.StoreWriter.dll");
+        Assert.True(File.Exists(writer), "store writer not built at " + writer);
+        var lastRound = 0;
+        for (var run = 0; run < 5; run++)
+        {
+            using var child = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { writer, path }, RedirectStandardOutput = true })!;
+            Assert.Equal("ready", child.StandardOutput.ReadLine());
+            Thread.Sleep(150 + run * 40);
+            child.Kill();
+            child.WaitForExit();
+            using var log = TestHosts.CaptureLog();
+            var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
+            Assert.Empty(log.Lines);
+            var round = store.GetInt("round");
+            Assert.True(round >= lastRound, $"round went back from {lastRound} to {round}");
+            Assert.Equal(string.Join(";", Enumerable.Repeat(round, 2000)), store.GetString("Data1"));
+            lastRound = round;
+        }
+        Assert.True(lastRound > 0);
+    }
+}
