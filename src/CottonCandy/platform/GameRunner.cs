@@ -10,6 +10,7 @@ public sealed class GameRunner
     {
         PlayerPrefs.Store = store;
         Engine = new Engine { ViewportWidth = viewportWidth, ViewportHeight = viewportHeight };
+        PlatformSystems.AddTo(Engine);
         registerScenes(Engine.Scenes);
     }
 

@@ -1,0 +1,76 @@
+using System.Collections;
+using CottonCandy.Platform;
+
+namespace CottonCandy.App;
+
+/// <summary>
+/// The back key: a run-long stack of back actions, dispatched by name. It closes the pop-up
+/// on top, and on the home screen with nothing open it ends the app. After a handled press
+/// the key rests for 2 seconds.
+/// </summary>
+public sealed class EscapeButtonManager : Component
+{
+    public static Stack<string> EscapeButonFunctionStack = new();
+    bool bDisableEsc;
+
+    public static void AddEscapeButonFunction(string functionName, string functionParam) =>
+        EscapeButonFunctionStack.Push(functionParam.Length > 0 ? functionName + "*" + functionParam : functionName);
+
+    protected override void Start() => GameObject.DontDestroyOnLoad(gameObject);
+
+    protected override void OnEnable() => Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
+    protected override void OnDisable() => Engine.Current.Scenes.SceneLoaded -= OnSceneLoaded;
+
+    void OnSceneLoaded(Scene scene)
+    {
+        EscapeButonFunctionStack.Clear();
+        bDisableEsc = false;
+        if (scene.name == SceneNames.HomeScene) AddEscapeButonFunction("ExitGame", "");
+    }
+
+    protected override void Update()
+    {
+        if (bDisableEsc || !Input.GetKeyDown(KeyCode.Escape)) return;
+        if (EscapeButonFunctionStack.Count > 0)
+        {
+            bDisableEsc = true;
+            Dispatch(EscapeButonFunctionStack.Peek());
+        }
+        StartCoroutine("DisableEsc");
+    }
+
+    static void Dispatch(string entry)
+    {
+        var camera = Camera.main?.gameObject;
+        if (entry.Contains('*'))
+        {
+            var pieces = entry.Split('*');
+            if (pieces[0] == "ClosePopUpMenuEsc")
+            {
+                GameObject.Find("Canvas")?.SendMessage("ClosePopUpMenuEsc", pieces[1], requireReceiver: false);
+                return;
+            }
+            camera?.SendMessage(pieces[0], pieces[1], requireReceiver: false);
+            EscapeButonFunctionStack.Pop();
+            return;
+        }
+        if (EscapeButonFunctionStack.Count == 1 && entry == "btnPauseClick")
+        {
+            camera?.SendMessage(entry, null, requireReceiver: false);
+            return;
+        }
+        if (entry == "CloseDailyReward")
+        {
+            GameObject.Find("PopUps/DailyReward")?.SendMessage("Collect", null, requireReceiver: false);
+            return;
+        }
+        EscapeButonFunctionStack.Pop();
+        camera?.SendMessage(entry, null, requireReceiver: false);
+    }
+
+    IEnumerator DisableEsc()
+    {
+        yield return new WaitForSeconds(2f);
+        bDisableEsc = false;
+    }
+}

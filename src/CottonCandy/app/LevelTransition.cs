@@ -1,0 +1,96 @@
+using System.Collections;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Animation;
+
+namespace CottonCandy.App;
+
+/// <summary>
+/// The cover that closes over the screen, passes through "TransitionScene" and opens over
+/// the next scene. One cover lives for the run; copies brought in by later scenes remove themselves.
+/// </summary>
+public sealed class LevelTransition : Component
+{
+    public static LevelTransition? Instance;
+    static string nextLevelName = "";
+
+    Animator? anim;
+    bool bLoadScene;
+
+    public static string NextLevelName => nextLevelName;
+    public bool IsLoadPending => bLoadScene;
+
+    /// <summary>Back to the state of a fresh process (tests).</summary>
+    public static void ResetStatics()
+    {
+        Instance = null;
+        nextLevelName = "";
+    }
+
+    protected override void Awake()
+    {
+        var scenes = Engine.Current.Scenes;
+        if (nextLevelName.Length > 0 && scenes.Active.name == SceneNames.TransitionScene)
+        {
+            scenes.LoadScene(nextLevelName);
+            return;
+        }
+        if (IsAlive(Instance) && Instance != this)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        GameObject.DontDestroyOnLoad(gameObject);
+        anim = GetComponent<Animator>();
+    }
+
+    Animator? Anim => anim ??= GetComponent<Animator>();
+
+    public void HideSceneAndLoadNext(string levelName)
+    {
+        if (bLoadScene) return;
+        bLoadScene = true;
+        nextLevelName = levelName;
+        StopAllCoroutines();
+        StartCoroutine("LoadScene", levelName);
+        Anim?.SetBool("bClose", true);
+    }
+
+    public void ShowScene() => Anim?.SetBool("bClose", false);
+
+    public void HideAndShowSceneWithoutLoading()
+    {
+        StopAllCoroutines();
+        // A load stopped here must not leave every later scene change refused.
+        bLoadScene = false;
+        Anim?.SetBool("bClose", true);
+        StartCoroutine("WaitHideAndShowScene");
+    }
+
+    public void AnimEventHideSceneAnimStarted() { }
+
+    public void AnimEventShowSceneAnimFinished()
+    {
+        if (Engine.Current.Scenes.Active.name == SceneNames.HomeScene && !MenuManager.bFirstLoadMainScene && HomeScene.Instance?.menuManager is { } menu)
+            menu.ShowStartInterstitial();
+    }
+
+    IEnumerator LoadScene(string levelName)
+    {
+        yield return new WaitForSeconds(1.2f);
+        bLoadScene = false;
+        HomeScene.Instance = null;
+        Engine.Current.Scenes.LoadScene(SceneNames.TransitionScene);
+    }
+
+    IEnumerator WaitHideAndShowScene()
+    {
+        yield return new WaitForSeconds(2f);
+        Anim?.SetBool("bClose", false);
+    }
+}

@@ -1,0 +1,14 @@
+using CottonCandy.Platform.Animation;
+
+namespace CottonCandy.Platform;
+
+/// <summary>The platform's frame systems, in the order every host runs them.</summary>
+public static class PlatformSystems
+{
+    public static void AddTo(Engine engine)
+    {
+        engine.Systems.Add(new UI.EventSystem());
+        engine.Systems.Add(new AnimatorStep());
+        engine.Systems.Add(new ParticleStep());
+    }
+}

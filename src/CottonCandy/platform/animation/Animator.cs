@@ -1,0 +1,213 @@
+using CottonCandy.Platform.UI;
+
+namespace CottonCandy.Platform.Animation;
+
+/// <summary>
+/// Plays named states of its controller on its object and the objects below it. Each frame
+/// (after the components' steps) it advances by frame time x speed, applies its curves,
+/// calls the events it passed, and follows triggers, booleans and clip ends. Switching
+/// the object on again starts from the default state, switching the animator off holds the pose.
+/// </summary>
+public sealed class Animator : Component
+{
+    public AnimatorController? controller;
+    public float speed = 1f;
+
+    HashSet<string> setTriggers = new(StringComparer.Ordinal);
+    Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    AnimatorState? state;
+    float time;
+    bool freshState;
+    Dictionary<string, GameObject?> targets = new(StringComparer.Ordinal);
+    bool wasEnabledOnly;
+    bool everEnabled;
+
+    public string? CurrentState => state?.name;
+    public float StateTime => time;
+
+    /// <summary>How far through the clip, 0 to 1 (past 1 once a clip that does not loop has ended).</summary>
+    public float NormalizedTime => state is null || state.Clip.Length <= 0 ? 1 : time / state.Clip.Length;
+
+    public bool IsInState(string name) => state?.name == name;
+
+    protected override Component CloneForCopy()
+    {
+        var copy = (Animator)base.CloneForCopy();
+        copy.setTriggers = new HashSet<string>(StringComparer.Ordinal);
+        copy.targets = new Dictionary<string, GameObject?>(StringComparer.Ordinal);
+        copy.bools = new Dictionary<string, bool>(bools, StringComparer.Ordinal);
+        copy.state = null;
+        copy.everEnabled = false;
+        return copy;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!gameObject.activeInHierarchy) return;
+        // A state played while the scene was being built is kept for the first wake.
+        if (state is null || (everEnabled && !wasEnabledOnly)) Enter(controller?.DefaultState, 0f);
+        everEnabled = true;
+        wasEnabledOnly = false;
+    }
+
+    protected override void OnDisable()
+    {
+        // Switching only the animator off keeps its place; switching the object off resets it.
+        wasEnabledOnly = gameObject.activeInHierarchy;
+        setTriggers.Clear();
+    }
+
+    /// <summary>Plays a state from its start (or from a fraction of it).</summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    {
+        if (controller?.Find(stateName) is not { } s)
+        {
+            Log.Line("Animator on " + name + " has no state " + stateName);
+            return;
+        }
+        Enter(s.name, normalizedTime * s.Clip.Length);
+    }
+
+    public void SetTrigger(string trigger) => setTriggers.Add(trigger);
+    public void ResetTrigger(string trigger) => setTriggers.Remove(trigger);
+    public void SetBool(string parameter, bool value) => bools[parameter] = value;
+    public bool GetBool(string parameter) => bools.GetValueOrDefault(parameter);
+
+    void Enter(string? stateName, float startTime)
+    {
+        state = stateName is null ? null : controller?.Find(stateName);
+        time = startTime;
+        freshState = true;
+    }
+
+    /// <summary>One frame of the animation step.</summary>
+    internal void Advance(float dt)
+    {
+        if (state is null || controller is null) return;
+        FollowTransitions();
+        var clip = state.Clip;
+        var before = time;
+        var step = dt * speed * state.Speed;
+        time += step;
+        if (clip.Loop && clip.Length > 0)
+        {
+            Apply(clip, time % clip.Length);
+            FireEvents(clip, before, time, fresh: freshState);
+            if (time >= clip.Length) time %= clip.Length;
+        }
+        else
+        {
+            Apply(clip, Math.Min(time, clip.Length));
+            FireEvents(clip, before, time, fresh: freshState);
+        }
+        freshState = false;
+        if (!clip.Loop && time >= clip.Length) FollowClipEnd();
+    }
+
+    void FollowTransitions()
+    {
+        foreach (var t in controller!.Transitions)
+        {
+            if (t.From != null && t.From != state!.name) continue;
+            if (t.To == state!.name && t.From is null) continue;
+            if (t.Trigger != null && setTriggers.Remove(t.Trigger)) { Enter(t.To, 0); return; }
+            if (t.Bool != null && GetBool(t.Bool) == t.BoolValue && t.From != null) { Enter(t.To, 0); return; }
+        }
+    }
+
+    void FollowClipEnd()
+    {
+        foreach (var t in controller!.Transitions)
+            if (t.OnClipEnd && t.From == state!.name)
+            {
+                Enter(t.To, 0);
+                return;
+            }
+    }
+
+    void FireEvents(AnimationClip clip, float from, float to, bool fresh)
+    {
+        if (clip.Events.Count == 0) return;
+        foreach (var e in clip.Events)
+        {
+            var hit = clip.Loop && clip.Length > 0
+                ? Crossed(from % clip.Length, to - (from - from % clip.Length), e.Time, clip.Length, fresh)
+                : (fresh ? e.Time >= from : e.Time > from) && e.Time <= to;
+            if (hit) gameObject.SendMessage(e.Method, e.Argument, requireReceiver: true);
+            if (state?.Clip != clip) return;
+        }
+    }
+
+    static bool Crossed(float from, float to, float at, float length, bool fresh)
+    {
+        if ((fresh ? at >= from : at > from) && at <= to) return true;
+        return to > length && at <= to - length;
+    }
+
+    void Apply(AnimationClip clip, float t)
+    {
+        foreach (var curve in clip.Curves)
+        {
+            var target = Target(curve.Path);
+            if (target is null) continue;
+            Set(target, curve.Property, curve.Evaluate(t));
+        }
+    }
+
+    GameObject? Target(string path)
+    {
+        if (path.Length == 0) return gameObject;
+        if (!targets.TryGetValue(path, out var o) || o is null || o.IsDestroyed)
+            targets[path] = o = transform.Find(path)?.gameObject;
+        return o;
+    }
+
+    static void Set(GameObject o, AnimProperty property, float v)
+    {
+        var t = o.transform;
+        switch (property)
+        {
+            case AnimProperty.PositionX: t.LocalPosition = t.LocalPosition with { X = v }; break;
+            case AnimProperty.PositionY: t.LocalPosition = t.LocalPosition with { Y = v }; break;
+            case AnimProperty.Rotation: t.LocalRotation = v; break;
+            case AnimProperty.ScaleX: t.LocalScale = t.LocalScale with { X = v }; break;
+            case AnimProperty.ScaleY: t.LocalScale = t.LocalScale with { Y = v }; break;
+            case AnimProperty.Scale: t.LocalScale = new Vector3(v, v, t.LocalScale.Z); break;
+            case AnimProperty.Active: o.SetActive(v >= 0.5f); break;
+            case AnimProperty.GroupAlpha:
+                if (o.GetComponent<CanvasGroup>() is { } g) g.alpha = v;
+                break;
+            case AnimProperty.FillAmount:
+                if (o.GetComponent<Image>() is { } img) img.fillAmount = v;
+                break;
+            default:
+                if (o.GetComponent<Graphic>() is { } gr)
+                    gr.color = property switch
+                    {
+                        AnimProperty.ColorR => gr.color with { r = v },
+                        AnimProperty.ColorG => gr.color with { g = v },
+                        AnimProperty.ColorB => gr.color with { b = v },
+                        _ => gr.color with { a = v },
+                    };
+                break;
+        }
+    }
+}
+
+/// <summary>Advances every working animator once per frame, after the components' steps.</summary>
+public sealed class AnimatorStep : IFrameSystem
+{
+    readonly List<Animator> batch = [];
+
+    public FramePhase Phase => FramePhase.Animation;
+
+    public void Step(Engine engine)
+    {
+        batch.Clear();
+        var live = engine.LiveComponents;
+        for (var i = 0; i < live.Count; i++)
+            if (live[i] is Animator a && a.isActiveAndEnabled) batch.Add(a);
+        for (var i = 0; i < batch.Count; i++)
+            if (batch[i].isActiveAndEnabled) batch[i].Advance(engine.Clock.DeltaTime);
+    }
+}

@@ -1,0 +1,26 @@
+namespace CottonCandy.Platform.UI;
+
+/// <summary>
+/// The root of a UI tree: a 1080 x 1920 rectangle over the camera view, 192 canvas units to
+/// the world unit, centred on the world origin. Canvases draw in <see cref="sortingOrder"/>
+/// order (then in the order found); touches try the topmost first.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+    public const float UnitsPerWorldUnit = 192f;
+
+    public int sortingOrder;
+
+    /// <summary>Makes <paramref name="o"/> a full-screen canvas.</summary>
+    public static Canvas On(GameObject o, int sortingOrder = 0)
+    {
+        var rt = o.rectTransform ?? throw new InvalidOperationException("A canvas needs a UI object");
+        rt.sizeDelta = new Vector2(ReferenceWidth, ReferenceHeight);
+        rt.LocalScale = new Vector3(1f / UnitsPerWorldUnit, 1f / UnitsPerWorldUnit, 1f);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        return canvas;
+    }
+}

@@ -1,0 +1,131 @@
+namespace CottonCandy.Platform.UI;
+
+/// <summary>
+/// Routes the primary pointer to what lies under it: press, release, exit and click on
+/// UI elements and colliders, and drag begin, drag and drag end once it moves far enough.
+/// </summary>
+public sealed class EventSystem : IFrameSystem
+{
+    /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
+    public const float DragThreshold = 10f;
+
+    readonly List<DrawItem> items = [];
+    readonly List<IRaycaster> raycasters = [];
+    readonly PointerEventData data = new();
+    Vector2 lastPosition;
+
+    public FramePhase Phase => FramePhase.Input;
+
+    /// <summary>The UI tree as it stood this frame, for anyone who needs the same order.</summary>
+    public IReadOnlyList<DrawItem> Items => items;
+
+    public void AddRaycaster(IRaycaster raycaster)
+    {
+        raycasters.Add(raycaster);
+        raycasters.Sort((a, b) => b.Priority.CompareTo(a.Priority));
+    }
+
+    public GameObject? RaycastAt(Vector2 screen)
+    {
+        var ui = UITree.Raycast(items, screen);
+        if (ui != null) return ui;
+        foreach (var r in raycasters)
+            if (r.Raycast(screen) is { } hit) return hit;
+        return null;
+    }
+
+    public void Step(Engine engine)
+    {
+        UITree.Collect(engine, items);
+        var input = engine.Input;
+        var position = input.PointerPosition;
+        data.delta = position - lastPosition;
+        data.position = position;
+        lastPosition = position;
+
+        if (input.PointerPressedThisFrame) Press(position);
+        if (input.PointerHeld || input.PointerReleasedThisFrame) Track(position);
+        if (input.PointerReleasedThisFrame) Release(position);
+    }
+
+    void Press(Vector2 position)
+    {
+        var hit = RaycastAt(position);
+        data.pressPosition = position;
+        data.dragging = false;
+        data.eligibleForClick = true;
+        data.pointerEnter = hit;
+        data.pointerPress = Find<IPointerDownHandler>(hit) ?? Find<IPointerClickHandler>(hit);
+        data.pointerDrag = Find<IDragHandler>(hit);
+        if (data.pointerPress != null) Each<IPointerDownHandler>(data.pointerPress, h => h.OnPointerDown(data));
+    }
+
+    void Track(Vector2 position)
+    {
+        if (data.pointerPress != null || data.pointerDrag != null)
+        {
+            // Sliding off the pressed element lets go of it.
+            var under = RaycastAt(position);
+            if (data.pointerEnter != null && !IsWithin(under, data.pointerEnter))
+            {
+                var left = data.pointerEnter;
+                data.pointerEnter = under;
+                Each<IPointerExitHandler>(left, h => h.OnPointerExit(data));
+            }
+        }
+        if (data.pointerDrag == null) return;
+        if (!data.dragging && Vector2.Distance(position, data.pressPosition) >= DragThreshold)
+        {
+            data.dragging = true;
+            Each<IBeginDragHandler>(data.pointerDrag, h => h.OnBeginDrag(data));
+            if (data.pointerPress != data.pointerDrag && data.pointerPress != null)
+            {
+                Each<IPointerUpHandler>(data.pointerPress, h => h.OnPointerUp(data));
+                data.eligibleForClick = false;
+                data.pointerPress = null;
+            }
+        }
+        if (data.dragging && data.pointerDrag != null) Each<IDragHandler>(data.pointerDrag, h => h.OnDrag(data));
+    }
+
+    void Release(Vector2 position)
+    {
+        var press = data.pointerPress;
+        if (press != null)
+        {
+            Each<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+            var clickTarget = Find<IPointerClickHandler>(RaycastAt(position));
+            if (data.eligibleForClick && clickTarget == press) Each<IPointerClickHandler>(press, h => h.OnPointerClick(data));
+        }
+        if (data.dragging && data.pointerDrag != null) Each<IEndDragHandler>(data.pointerDrag, h => h.OnEndDrag(data));
+        data.dragging = false;
+        data.pointerPress = data.pointerDrag = data.pointerEnter = null;
+    }
+
+    static bool IsWithin(GameObject? o, GameObject ancestor)
+    {
+        for (var t = o?.transform; t != null; t = t.parent)
+            if (t.gameObject == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>The nearest object, from the hit upwards, with a live handler of that kind.</summary>
+    static GameObject? Find<T>(GameObject? hit) where T : class
+    {
+        for (var t = hit?.transform; t != null; t = t.parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is T && c.isActiveAndEnabled) return t.gameObject;
+        return null;
+    }
+
+    static void Each<T>(GameObject o, Action<T> call) where T : class
+    {
+        if (o.IsDestroyed) return;
+        foreach (var c in o.Components.ToArray())
+            if (c is T handler && c.isActiveAndEnabled)
+            {
+                try { call(handler); }
+                catch (Exception e) { Log.Line("Exception in " + c.GetType().Name + " pointer handler: " + e); }
+            }
+    }
+}

@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Xml;
+
+namespace CottonCandy.Platform.UI;
+
+/// <summary>
+/// A picture from our SVG art, named by its path under assets/ without the extension
+/// ("ui/button-play"). The renderer rasterizes it at the size it is shown.
+/// </summary>
+public sealed class Sprite
+{
+    static readonly ConcurrentDictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+
+    Sprite(string name, Vector2 size)
+    {
+        this.name = name;
+        Size = size;
+    }
+
+    public string name { get; }
+
+    /// <summary>The picture's own width and height (its viewBox).</summary>
+    public Vector2 Size { get; }
+
+    public static string AssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public string FilePath => Path.Combine(AssetRoot, name + ".svg");
+
+    /// <summary>The sprite of an asset; throws when the file is missing, since that is a scene fault.</summary>
+    public static Sprite Get(string name) => cache.GetOrAdd(name, n => new Sprite(n, ReadSize(Path.Combine(AssetRoot, n + ".svg"))));
+
+    public static IReadOnlyCollection<Sprite> Known => (IReadOnlyCollection<Sprite>)cache.Values;
+
+    static Vector2 ReadSize(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException("Missing art: " + path, path);
+        using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+        while (reader.Read())
+        {
+            if (reader.NodeType != XmlNodeType.Element || reader.LocalName != "svg") continue;
+            var box = reader.GetAttribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            if (box is { Length: 4 }) return new Vector2(Number(box[2]), Number(box[3]));
+            return new Vector2(Number(reader.GetAttribute("width") ?? "256"), Number(reader.GetAttribute("height") ?? "256"));
+        }
+        return new Vector2(256, 256);
+    }
+
+    static float Number(string s) => float.Parse(s.Replace("px", ""), CultureInfo.InvariantCulture);
+
+    public override string ToString() => name;
+}

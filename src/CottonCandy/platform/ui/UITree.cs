@@ -1,0 +1,80 @@
+namespace CottonCandy.Platform.UI;
+
+/// <summary>One thing to draw, in draw order, with the alpha its groups give it.</summary>
+public readonly record struct DrawItem(Component Element, float GroupAlpha, bool Touchable);
+
+/// <summary>
+/// The UI in draw order: canvases by sorting order (then as found), each depth-first.
+/// The renderer draws this list; touches are tried from its end.
+/// </summary>
+public static class UITree
+{
+    static readonly List<Canvas> canvases = [];
+
+    /// <summary>Fills <paramref name="items"/> with every visible graphic and particle emitter, back to front.</summary>
+    public static void Collect(Engine engine, List<DrawItem> items)
+    {
+        items.Clear();
+        canvases.Clear();
+        foreach (var c in engine.LiveComponents)
+            if (c is Canvas canvas && canvas.isActiveAndEnabled && !IsNested(canvas)) canvases.Add(canvas);
+        // Stable: equal orders keep the order found.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var x = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > x.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = x;
+        }
+        foreach (var canvas in canvases) Walk(canvas.gameObject, 1f, true, items);
+    }
+
+    static bool IsNested(Canvas canvas)
+    {
+        for (var p = canvas.transform.parent; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<Canvas>() != null) return true;
+        return false;
+    }
+
+    static void Walk(GameObject o, float alpha, bool touchable, List<DrawItem> items)
+    {
+        if (!o.activeInHierarchy) return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup g && g.enabled)
+            {
+                alpha *= g.alpha;
+                touchable &= g.blocksRaycasts;
+            }
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.enabled && !c.IsDestroyed && c is Graphic or ParticleSystem) items.Add(new DrawItem(c, alpha, touchable));
+        }
+        var children = o.transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, touchable, items);
+    }
+
+    /// <summary>Whether every UI group above (and on) this object lets its controls work.</summary>
+    public static bool GroupsAllowInteraction(Transform t)
+    {
+        for (var p = t; p != null; p = p.parent)
+            foreach (var c in p.gameObject.Components)
+                if (c is CanvasGroup { enabled: true, interactable: false }) return false;
+        return true;
+    }
+
+    /// <summary>The topmost touchable graphic under a screen point.</summary>
+    public static GameObject? Raycast(List<DrawItem> items, Vector2 screen)
+    {
+        var world = ScreenGeometry.ScreenToWorld(screen);
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (!item.Touchable || item.Element is not Graphic { raycastTarget: true } g) continue;
+            var local = g.transform.InverseTransformPoint(new Vector3(world.X, world.Y, g.transform.position.Z));
+            if (g.Hits(new Vector2(local.X, local.Y))) return g.gameObject;
+        }
+        return null;
+    }
+}

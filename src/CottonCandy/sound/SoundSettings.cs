@@ -1,0 +1,66 @@
+using CottonCandy.Data;
+using CottonCandy.Platform;
+using CottonCandy.Platform.UI;
+
+namespace CottonCandy.Sound;
+
+/// <summary>Two toggle buttons for sound and music, each with an "off" mark found by name.</summary>
+public sealed class SoundSettings : Component
+{
+    protected override void Start() => InitialiseSoundSettings();
+
+    static Image? Mark(string name) => GameObject.Find(name)?.GetComponent<Image>();
+
+    public void InitialiseSoundSettings()
+    {
+        SoundManager.musicOn = PlayerPrefs.GetInt(PreferenceKeys.MusicOn, 1);
+        SoundManager.soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn, 1);
+        if (Mark("SoundOnOff") is { } sound) sound.enabled = SoundManager.soundOn == 0;
+        if (Mark("MusicOnOff") is { } music) music.enabled = SoundManager.musicOn == 0;
+    }
+
+    public void SoundOnOff()
+    {
+        var manager = SoundManager.Instance;
+        if (SoundManager.soundOn == 1)
+        {
+            SoundManager.soundOn = 0;
+            manager?.MuteAllSounds();
+            if (Mark("SoundOnOff") is { } mark) mark.enabled = true;
+        }
+        else
+        {
+            SoundManager.soundOn = 1;
+            manager?.UnmuteAllSounds();
+            manager?.Play_ButtonClick();
+            if (Mark("SoundOnOff") is { } mark) mark.enabled = false;
+        }
+        Store();
+    }
+
+    public void MusicOnOff()
+    {
+        var manager = SoundManager.Instance;
+        manager?.Play_ButtonClick();
+        if (SoundManager.musicOn == 1)
+        {
+            manager?.Stop_Music();
+            SoundManager.musicOn = 0;
+            if (Mark("MusicOnOff") is { } mark) mark.enabled = true;
+        }
+        else
+        {
+            SoundManager.musicOn = 1;
+            manager?.Play_Music();
+            if (Mark("MusicOnOff") is { } mark) mark.enabled = false;
+        }
+        Store();
+    }
+
+    static void Store()
+    {
+        PlayerPrefs.SetInt(PreferenceKeys.SoundOn, SoundManager.soundOn);
+        PlayerPrefs.SetInt(PreferenceKeys.MusicOn, SoundManager.musicOn);
+        PlayerPrefs.Save();
+    }
+}

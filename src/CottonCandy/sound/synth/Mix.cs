@@ -1,0 +1,82 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace CottonCandy.Sound.Synth;
+
+/// <summary>A mono buffer voices add into; a wrapping mix lets tails of late notes fall onto the start, so a loop joins seamlessly.</summary>
+public sealed class Mix
+{
+    public const int SampleRate = 44100;
+
+    public Mix(int length, bool wrap = false)
+    {
+        Data = new float[length];
+        Wrap = wrap;
+    }
+
+    public float[] Data { get; }
+
+    public bool Wrap { get; }
+
+    public int Length => Data.Length;
+
+    public static int Samples(double seconds) => (int)Math.Round(seconds * SampleRate);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(int index, float value)
+    {
+        if ((uint)index >= (uint)Data.Length)
+        {
+            if (!Wrap || index < 0)
+            {
+                return;
+            }
+            index %= Data.Length;
+        }
+        Data[index] += value;
+    }
+
+    /// <summary>Adds a whole rendered clip, wrapping its tail to the start when this mix loops.</summary>
+    public void AddClip(int start, ReadOnlySpan<float> clip)
+    {
+        if (start >= Data.Length)
+        {
+            if (!Wrap)
+            {
+                return;
+            }
+            start %= Data.Length;
+        }
+        int head = Math.Min(clip.Length, Data.Length - start);
+        var target = Data.AsSpan(start, head);
+        int i = 0;
+        int width = Vector<float>.Count;
+        for (; i <= head - width; i += width)
+        {
+            (new Vector<float>(target[i..]) + new Vector<float>(clip[i..])).CopyTo(target[i..]);
+        }
+        for (; i < head; i++)
+        {
+            target[i] += clip[i];
+        }
+        if (Wrap && head < clip.Length)
+        {
+            var tail = clip[head..];
+            for (int k = 0; k < tail.Length; k++)
+            {
+                Add(k, tail[k]);
+            }
+        }
+    }
+
+    /// <summary>The samples up to the last one that is not silent.</summary>
+    public float[] Trimmed()
+    {
+        int end = Data.Length;
+        while (end > 0 && Data[end - 1] == 0f)
+        {
+            end--;
+        }
+        return Data[..end];
+    }
+}
