@@ -29,6 +29,8 @@ public static class TestGame
         Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene, 400), "never reached the home screen");
         if (scene != SceneNames.HomeScene)
         {
+            // The cover swallows touches until it has opened.
+            Assert.True(host.RunUntil(() => CoverState == "Open", 200));
             host.Tap("ButtonPlay");
             Assert.True(host.RunUntil(() => host.SceneName == scene, 400), "never reached " + scene);
         }

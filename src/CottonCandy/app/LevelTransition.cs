@@ -31,7 +31,16 @@ public sealed class LevelTransition : Component
         var scenes = Engine.Current.Scenes;
         if (nextLevelName.Length > 0 && scenes.Active.name == SceneNames.TransitionScene)
         {
-            scenes.LoadScene(nextLevelName);
+            try
+            {
+                scenes.LoadScene(nextLevelName);
+            }
+            catch (ArgumentException e)
+            {
+                // Never leave a child behind a closed cover: go home instead.
+                Log.Line("Can't load scene: " + e.Message);
+                scenes.LoadScene(SceneNames.HomeScene);
+            }
             return;
         }
         if (IsAlive(Instance) && Instance != this)

@@ -1,32 +1,254 @@
 using System.Collections;
 using CottonCandy.App;
 using CottonCandy.Data;
+using CottonCandy.Decorating;
 using CottonCandy.Platform;
+using CottonCandy.Platform.Animation;
+using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
 
 namespace CottonCandy.Making;
 
-/// <summary>The controller of the gameplay scene, on the main camera's object.</summary>
+/// <summary>
+/// The controller of the gameplay scene, on the main camera's object: the phase that decides
+/// which taps count, the choice of shape, stick and flavour (a locked one offers a video),
+/// unlocks after a watched video, the navigation buttons and the two decorating stages.
+/// Phases: 1 shape, 2 stick, 3 flavour, 4 flavour animation, 5 hand-over, 6 machine,
+/// 10 and 11 decorating, 12 leaving for the eating scene.
+/// </summary>
 public sealed partial class Gameplay : Component
 {
+    public GameObject? VideoOfferPanel;
     public int GamePhase = 1;
+    public CanvasGroup SelectedItemHolder = null!;
+    public List<Animator> AnimMiniGames = [];
+    public ParticleSystem ParticlesSelectShape = null!;
+    public Image FlavorCream = null!;
+    public Image JarLabel = null!;
+    public Image JarText = null!;
+    public ParticleSystem PSFlavor = null!;
+    public ParticleSystem PSFlavorMagic = null!;
+    public Transform psHolder = null!;
+    public List<Sprite> MagicCottonSprites = [];
+    public List<Sprite> WhiteCottonSprites = [];
+    public List<Image> CottonImages = [];
+    public Image CottonSpriteSugar = null!;
+    public Button ButtonMachineOn = null!;
+    public CottonStick cottonStick = null!;
+    public ParticleSystem psAddCottonFinished = null!;
+    public List<Sprite> ShapeSprites = [];
+    public List<Sprite> ShapeSpritesMagic = [];
+    public DecorationsMenuScript? decorationsMenu;
+    public DecorationTransform? decorationTransform;
+    public GameObject ButtonHome = null!;
+    public GameObject ButtonReplay = null!;
+    public GameObject ButtonNext = null!;
+    public GameObject ButtonBack = null!;
+    int stickToUnlock;
+    int flavorToUnlock;
+    public CanvasGroup Vignete = null!;
+    public List<GameObject> shapeEdgeColliders = [];
+    Transform? tmp_selectedFlavor;
+    Transform? tmp_parentOld;
+
+    static SoundManager? Sound => SoundManager.Instance;
+
+    Transform StickScreen => AnimMiniGames[1].transform;
+    Transform FlavorScreen => AnimMiniGames[2].transform;
+    Transform ScreenRoot(int i) => AnimMiniGames[i].transform.parent!;
+    GameObject MachineStageRoot => AnimMiniGames[3].transform.parent!.parent!.gameObject;
 
     protected override void Start() => StartCoroutine("SceneStart");
 
     IEnumerator SceneStart()
     {
+        SetUIBittons("H");
+        GameData.SelectedStick = GameData.SelectedShape = GameData.SelectedFlavor = 0;
+        SetUnlockedSticks();
+        SetUnlockedFlavors();
+        ScreenRoot(0).gameObject.SetActive(true);
+        ScreenRoot(1).gameObject.SetActive(false);
+        ScreenRoot(2).gameObject.SetActive(false);
+        MachineStageRoot.SetActive(false);
+        StickScreen.gameObject.GetComponent<CanvasGroup>()!.alpha = 0;
+        FlavorScreen.gameObject.GetComponent<CanvasGroup>()!.alpha = 0;
         LevelTransition.Instance?.ShowScene();
-        yield return null;
+        Vignete.alpha = 0;
+        Vignete.gameObject.SetActive(false);
+        AnimMiniGames[0].Play("ChooseShapeScreenArrival");
+        AnimMiniGames[0].speed = 0;
+        yield return new WaitForSeconds(0.8f);
+        AnimMiniGames[0].speed = 1;
+        cottonStick.gameObject.SetActive(false);
+    }
+
+    Image StickLock(int index) => StickScreen.GetChild(index + 1).GetChild(0).GetChild(5).gameObject.GetComponent<Image>()!;
+    Image FlavorLock(int index) => FlavorScreen.GetChild(index + 1).GetChild(0).GetChild(8).gameObject.GetComponent<Image>()!;
+
+    public void SetUnlockedSticks()
+    {
+        for (var i = 0; i < 12; i++) StickLock(i).enabled = !GameData.UnlockedSticks[i];
+    }
+
+    public void SetUnlockedFlavors()
+    {
+        for (var i = 0; i < 12; i++) FlavorLock(i).enabled = !GameData.UnlockedFlavors[i];
+    }
+
+    public void SetUIBittons(string activeBittonsString)
+    {
+        ButtonHome.SetActive(activeBittonsString.Contains('H'));
+        ButtonBack.SetActive(activeBittonsString.Contains('B'));
+        ButtonNext.SetActive(activeBittonsString.Contains('N'));
+        ButtonReplay.SetActive(activeBittonsString.Contains('R'));
+    }
+
+    // There is no ad service in this build, so only the record of the break is kept.
+    static void AdBreak()
+    {
+        Log.Line("ad shownnnnnnnnnnn  ");
+        Log.Line("ad loadedddddddddd  ");
+    }
+
+    public void ButtonChooseShapeClicked(int shapeIndex)
+    {
+        AdBreak();
+        if (GamePhase != 1 || GameData.SelectedShape != 0) return;
+        GameData.SelectedShape = shapeIndex;
+        var icon = ParticlesSelectShape.transform.parent!.GetChild(shapeIndex).Find("ShapeHolder1/ShapeIcon")!;
+        ParticlesSelectShape.transform.position = icon.position;
+        ParticlesSelectShape.gameObject.SetActive(true);
+        Sound?.Play_ButtonClick();
+        GamePhase = 2;
+        StartCoroutine("AnimateSelectShape", icon);
+    }
+
+    public void ButtonChooseStickClicked(int stickIndex)
+    {
+        if (GamePhase != 2) return;
+        if (!GameData.UnlockedSticks[stickIndex - 1])
+        {
+            stickToUnlock = stickIndex - 1;
+            WatchVideo();
+            return;
+        }
+        if (GameData.SelectedStick != 0) return;
+        var anim = StickScreen.GetChild(stickIndex).GetChild(0).gameObject.GetComponent<Animator>()!;
+        var picture = anim.transform.GetChild(4).gameObject.GetComponent<Image>()!.sprite;
+        foreach (var child in new[] { 0, 3 })
+        {
+            var image = cottonStick.transform.GetChild(child).gameObject.GetComponent<Image>()!;
+            image.sprite = picture;
+            image.color = Color.white;
+        }
+        anim.SetTrigger("tStickSelected");
+        GameData.SelectedStick = stickIndex;
+        GamePhase = 3;
+        StartCoroutine("AnimateSelectStick", anim.transform);
+    }
+
+    public void ButtonChooseFlavorClicked(int flavorIndex)
+    {
+        if (GamePhase != 3) return;
+        if (!GameData.UnlockedFlavors[flavorIndex - 1])
+        {
+            flavorToUnlock = flavorIndex - 1;
+            WatchVideo();
+            return;
+        }
+        if (GameData.SelectedFlavor != 0) return;
+        AdBreak();
+        var anim = FlavorScreen.GetChild(flavorIndex).GetChild(0).gameObject.GetComponent<Animator>()!;
+        anim.SetTrigger("tFlavorSelected");
+        GameData.SelectedFlavor = flavorIndex;
+        GamePhase = 4;
+        StartCoroutine("AnimateSelectFlavor", anim.transform);
+    }
+
+    public void WatchVideo() => VideoOfferPanel?.SetActive(true);
+
+    public void EndWatchingVideo()
+    {
+        switch (GamePhase)
+        {
+            case 10 or 11:
+                decorationsMenu?.EndWatchingVideoDecoration();
+                break;
+            case 2:
+                GameData.UnlockedSticks[stickToUnlock] = true;
+                StickLock(stickToUnlock).enabled = false;
+                GameData.SaveUnlocekedItemsToPP(8, ref GameData.UnlockedSticks);
+                break;
+            case 3:
+                GameData.UnlockedFlavors[flavorToUnlock] = true;
+                FlavorLock(flavorToUnlock).enabled = false;
+                GameData.SaveUnlocekedItemsToPP(9, ref GameData.UnlockedFlavors);
+                break;
+        }
+        Sound?.StopAndPlay_Sound(Sound.UnlockedDecoration);
+    }
+
+    public void ButtonNextClicked()
+    {
+        Sound?.Play_ButtonClick();
+        if (GamePhase == 10)
+        {
+            GamePhase = 11;
+            SetUIBittons("HNRB");
+            shapeEdgeColliders[GameData.SelectedShape - 1].SetActive(false);
+            shapeEdgeColliders[4].SetActive(true);
+            decorationsMenu?.ChangeBottomMenu(2);
+            GameData.IncrementButtonBackForwardClickedCount();
+        }
+        else if (GamePhase == 11)
+        {
+            GamePhase = 12;
+            StartCoroutine("CaptureAndLoadNext");
+        }
+    }
+
+    public void ButtonBackClicked()
+    {
+        Sound?.Play_ButtonClick();
+        if (GamePhase != 11) return;
+        GamePhase = 10;
+        SetUIBittons("HNR");
+        decorationsMenu?.ChangeBottomMenu(1);
+        shapeEdgeColliders[GameData.SelectedShape - 1].SetActive(true);
+        shapeEdgeColliders[4].SetActive(false);
+        GameData.IncrementButtonBackForwardClickedCount();
+    }
+
+    public void ButtonReplayClicked()
+    {
+        Sound?.Play_ButtonClick();
+        LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.Gameplay);
+        GameData.IncrementButtonRestartClickedCount();
     }
 
     public void btnHomeClicked()
     {
-        var sound = SoundManager.Instance;
-        sound?.Play_ButtonClick();
-        sound?.Stop_Sound(sound.CottonMachine);
+        Sound?.Play_ButtonClick();
+        Sound?.Stop_Sound(Sound.CottonMachine);
         StopAllCoroutines();
         LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.HomeScene);
         GameData.IncrementButtonHomeClickedCount();
         Log.Line("ADSSSSSSSSSSSSSSSS");
+    }
+
+    IEnumerator CaptureAndLoadNext()
+    {
+        decorationTransform?.gameObject.SetActive(false);
+        SendMessage("Screenshot1", null, requireReceiver: false);
+        yield return new WaitForSeconds(0.5f);
+        SendMessage("Screenshot2", null, requireReceiver: false);
+        yield return new WaitForSeconds(0.5f);
+        Eating.GamepalyEatCotton.BackgroundSprite = decorationsMenu?.Background?.sprite;
+        Eating.GamepalyEatCotton.BowSprite = decorationsMenu?.Bow?.sprite;
+        Eating.GamepalyEatCotton.CottonBagSprite = decorationsMenu?.CottonBag?.sprite;
+        Eating.GamepalyEatCotton.StickSprite = cottonStick.transform.GetChild(0).gameObject.GetComponent<Image>()?.sprite;
+        yield return new WaitForSeconds(0.2f);
+        LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.Gameplay2);
+        GameData.IncrementButtonBackForwardClickedCount();
     }
 }

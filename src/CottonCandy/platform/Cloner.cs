@@ -30,7 +30,7 @@ static class Cloner
 
     static GameObject CopyTree(GameObject source, Dictionary<object, object> map, List<(Component, Component)> copies)
     {
-        var copy = new GameObject(source.name, source.transform is RectTransform) { tag = source.tag };
+        var copy = new GameObject(source.name, source.transform is RectTransform) { tag = source.tag, layer = source.layer };
         map[source] = copy;
         map[source.transform] = copy.transform;
         var t = copy.transform;

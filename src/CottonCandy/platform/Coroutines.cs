@@ -38,6 +38,8 @@ public sealed class Routines
     {
         public required Component Owner;
         public required IEnumerator Body;
+        /// <summary>Sequences this one is waiting on (yielded directly), innermost on top.</summary>
+        public Stack<IEnumerator>? Nested;
         public required string? Name;
         public required long Serial;
         public Wake Wake;
@@ -82,22 +84,34 @@ public sealed class Routines
 
     void Step(Routine routine)
     {
-        bool more;
-        try
+        object? current;
+        while (true)
         {
-            more = routine.Body.MoveNext();
+            var body = routine.Nested is { Count: > 0 } n ? n.Peek() : routine.Body;
+            bool more;
+            try
+            {
+                more = body.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Line("Exception in timed sequence '" + routine.Name + "' of " + routine.Owner.GetType().Name + ": " + e);
+                routine.Dead = true;
+                return;
+            }
+            if (routine.Dead) return;
+            if (!more)
+            {
+                // A nested sequence that ends hands straight back to the one that waited on it.
+                if (body == routine.Body) { routine.Dead = true; return; }
+                routine.Nested!.Pop();
+                continue;
+            }
+            current = body.Current;
+            if (current is not IEnumerator inner) break;
+            (routine.Nested ??= new Stack<IEnumerator>()).Push(inner);
         }
-        catch (Exception e)
-        {
-            Log.Line("Exception in timed sequence '" + routine.Name + "' of " + routine.Owner.GetType().Name + ": " + e);
-            more = false;
-        }
-        if (!more || routine.Dead)
-        {
-            routine.Dead = true;
-            return;
-        }
-        switch (routine.Body.Current)
+        switch (current)
         {
             case WaitForSeconds w:
                 routine.Wake = Wake.Seconds;

@@ -29,6 +29,9 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
     public string tag { get; set; } = "";
 
+    /// <summary>The physics layer (see <see cref="LayerMask"/>); children do not inherit it.</summary>
+    public int layer { get; set; }
+
     internal int RootIndex => Scene?.RootIndexOf(this) ?? -1;
 
     public void SetActive(bool value)

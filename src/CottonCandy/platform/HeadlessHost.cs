@@ -20,6 +20,9 @@ public sealed class HeadlessHost
     public bool Ended => runner.Ended;
     public string SceneName => Engine.Scenes.Active.name;
 
+    /// <summary>Called with the step before every frame, as a desktop host's automation script is.</summary>
+    public Action<float>? BeforeFrame { get; set; }
+
     public HeadlessHost Start(string firstScene)
     {
         runner.Start(firstScene);
@@ -28,7 +31,13 @@ public sealed class HeadlessHost
 
     public void Frames(int count = 1)
     {
-        for (var i = 0; i < count && !runner.Ended; i++) runner.Frame(Step);
+        for (var i = 0; i < count && !runner.Ended; i++) Frame();
+    }
+
+    void Frame()
+    {
+        BeforeFrame?.Invoke(Step);
+        runner.Frame(Step);
     }
 
     public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / Step - 1e-6));
@@ -40,7 +49,7 @@ public sealed class HeadlessHost
         {
             if (condition()) return true;
             if (runner.Ended) return false;
-            runner.Frame(Step);
+            Frame();
         }
         return condition();
     }

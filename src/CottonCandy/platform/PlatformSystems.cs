@@ -10,5 +10,6 @@ public static class PlatformSystems
         engine.Systems.Add(new UI.EventSystem());
         engine.Systems.Add(new AnimatorStep());
         engine.Systems.Add(new ParticleStep());
+        Physics.PhysicsWorld.AddTo(engine);
     }
 }

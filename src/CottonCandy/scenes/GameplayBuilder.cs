@@ -1,18 +1,164 @@
+using CottonCandy.App;
 using CottonCandy.Making;
 using CottonCandy.Platform;
+using CottonCandy.Platform.Physics;
+using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Scenes;
 
-/// <summary>The gameplay scene: the stall where the candy is made.</summary>
+/// <summary>
+/// The gameplay scene: the stall where the candy is made. The choice screens, the machine and
+/// the stick sit on the main canvas; the navigation buttons, the veil with the lifted item,
+/// and the video offer sit on canvases above it.
+/// </summary>
 public static class GameplayBuilder
 {
     public static void Build(Scene scene)
     {
         var camera = SceneKit.MainCamera();
+        camera.transform.LocalPosition = new Vector3(0, 0, -10);
         var gameplay = camera.AddComponent<Gameplay>();
+
         var canvas = SceneKit.Canvas("Canvas");
+        var menu = canvas.AddComponent<MenuManager>();
         SceneKit.Backdrop("Background", canvas.transform, "gameplay/gameplay-bg");
-        SceneKit.PushButton("ButtonHome", canvas.transform, "ui/button-home", -400, 780, 190, gameplay, nameof(Gameplay.btnHomeClicked));
+        var shapes = GameplayScreens.BuildShapes(canvas.transform, gameplay, out var sparkle);
+        var sticks = GameplayScreens.BuildSticks(canvas.transform, gameplay);
+        var flavors = GameplayScreens.BuildFlavors(canvas.transform, gameplay, out _);
+        var machine = MachineBuilder.Build(canvas.transform, gameplay);
+        var candyArea = SceneKit.Stretch("CandyArea", canvas.transform);
+        var stick = CottonStickBuilder.Build(candyArea.transform);
+        SceneKit.Stretch("DecorationsHolder", candyArea.transform);
+        var edges = EdgeColliders(candyArea.transform);
+        var finishedStars = FinishedStars(candyArea.transform);
+
+        var navigation = SceneKit.Canvas("NavigationCanvas", sortingOrder: 10);
+        var home = NavButton(navigation, "ButtonHome", "ui/button-home", -410, gameplay, nameof(Gameplay.btnHomeClicked));
+        var replay = NavButton(navigation, "ButtonReplay", "ui/button-replay", -200, gameplay, nameof(Gameplay.ButtonReplayClicked));
+        var back = NavButton(navigation, "ButtonBack", "ui/button-back", 200, gameplay, nameof(Gameplay.ButtonBackClicked));
+        var next = NavButton(navigation, "ButtonNext", "ui/button-next", 410, gameplay, nameof(Gameplay.ButtonNextClicked));
+
+        var overlay = SceneKit.Canvas("SelectionCanvas", sortingOrder: 20);
+        var veil = SceneKit.Backdrop("Vignete", overlay.transform, null, new Color(0.25f, 0.1f, 0.3f, 0.55f));
+        // The veil only darkens; taps that do not fit the phase are ignored by the controller.
+        var veilGroup = veil.gameObject.AddComponent<CanvasGroup>();
+        var holder = SceneKit.Stretch("SelectedItemHolder", overlay.transform).AddComponent<CanvasGroup>();
+        holder.blocksRaycasts = false;
+
+        var offer = VideoOffer(menu);
+
+        gameplay.VideoOfferPanel = offer;
+        gameplay.SelectedItemHolder = holder;
+        gameplay.AnimMiniGames = [shapes, sticks, flavors, machine.Machine];
+        gameplay.ParticlesSelectShape = sparkle;
+        gameplay.FlavorCream = machine.Cream;
+        gameplay.JarLabel = machine.Label;
+        gameplay.JarText = machine.Text;
+        gameplay.PSFlavor = machine.Flavor;
+        gameplay.PSFlavorMagic = machine.FlavorMagic;
+        gameplay.psHolder = machine.PsHolder;
+        gameplay.MagicCottonSprites = Enumerable.Range(0, 7).Select(i => GameplayArt.Cotton(i, magic: true)).ToList();
+        gameplay.WhiteCottonSprites = Enumerable.Range(0, 7).Select(i => GameplayArt.Cotton(i, magic: false)).ToList();
+        gameplay.CottonImages = machine.CottonImages;
+        gameplay.CottonSpriteSugar = machine.Sugar;
+        gameplay.ButtonMachineOn = machine.Switch;
+        gameplay.cottonStick = stick;
+        gameplay.psAddCottonFinished = finishedStars;
+        gameplay.ShapeSprites = Enumerable.Range(0, 4).Select(i => GameplayArt.Shape(i)).ToList();
+        gameplay.ShapeSpritesMagic = Enumerable.Range(0, 4).Select(i => GameplayArt.Shape(i, magic: true)).ToList();
+        gameplay.ButtonHome = home;
+        gameplay.ButtonReplay = replay;
+        gameplay.ButtonNext = next;
+        gameplay.ButtonBack = back;
+        gameplay.Vignete = veilGroup;
+        gameplay.shapeEdgeColliders = edges;
         Cover.Build();
+    }
+
+    static GameObject NavButton(GameObject canvas, string name, string sprite, float x, Gameplay gameplay, string method) =>
+        SceneKit.PushButton(name, canvas.transform, sprite, x, 800, 180, gameplay, method).gameObject;
+
+    /// <summary>Walls that keep decorations on the finished candy: one outline for each shape, one for the second stage.</summary>
+    static List<GameObject> EdgeColliders(Transform candyArea)
+    {
+        var root = SceneKit.Stretch("EdgeColliders", candyArea);
+        var centre = new Vector2(0, -2.2f * Canvas.UnitsPerWorldUnit + 200);
+        var outlines = new[]
+        {
+            ("Edges1", Ring(centre, 175, 175, 24)),
+            ("Edges2", Heart(centre, 180)),
+            ("Edges3", Star(centre, 190, 95)),
+            ("Edges4", Ring(centre + new Vector2(0, 10), 170, 160, 24)),
+            ("EdgesStage2", Box(new Vector2(0, -300), 960, 1000)),
+        };
+        var list = new List<GameObject>();
+        foreach (var (name, points) in outlines)
+        {
+            var o = SceneKit.Node(name, root.transform);
+            o.AddComponent<EdgeCollider2D>().points = points;
+            o.SetActive(false);
+            list.Add(o);
+        }
+        return list;
+    }
+
+    static Vector2[] Ring(Vector2 c, float rx, float ry, int n) =>
+        Enumerable.Range(0, n + 1).Select(i => c + new Vector2(MathF.Cos(i * MathF.Tau / n) * rx, MathF.Sin(i * MathF.Tau / n) * ry)).ToArray();
+
+    static Vector2[] Heart(Vector2 c, float size) => Enumerable.Range(0, 33).Select(i =>
+    {
+        var t = i * MathF.Tau / 32;
+        var x = 16 * MathF.Pow(MathF.Sin(t), 3);
+        var y = 13 * MathF.Cos(t) - 5 * MathF.Cos(2 * t) - 2 * MathF.Cos(3 * t) - MathF.Cos(4 * t);
+        return c + new Vector2(x, y) * (size / 17f);
+    }).ToArray();
+
+    static Vector2[] Star(Vector2 c, float outer, float inner) => Enumerable.Range(0, 11).Select(i =>
+    {
+        var angle = MathF.PI / 2 + i * MathF.PI / 5;
+        var r = i % 2 == 0 ? outer : inner;
+        return c + new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+    }).ToArray();
+
+    static Vector2[] Box(Vector2 c, float w, float h) =>
+    [
+        c + new Vector2(-w / 2, -h / 2), c + new Vector2(w / 2, -h / 2), c + new Vector2(w / 2, h / 2),
+        c + new Vector2(-w / 2, h / 2), c + new Vector2(-w / 2, -h / 2),
+    ];
+
+    static ParticleSystem FinishedStars(Transform candyArea)
+    {
+        var o = SceneKit.Node("psAddCottonFinished", candyArea, 0, -2.2f * Canvas.UnitsPerWorldUnit + 200);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.sprite = Sprite.Get("machine/particle-star");
+        ps.startColor = Color.FromHex("#FFF3A0");
+        ps.startColor2 = Color.FromHex("#FFB6D5");
+        ps.startSize = 0.3f;
+        ps.startSpeed = 2.2f;
+        ps.startLifetime = 1.3f;
+        ps.shapeRadius = 0.6f;
+        ps.burst = 40;
+        ps.rateOverTime = 6;
+        ps.looping = false;
+        ps.duration = 1.5f;
+        ps.gravity = 1.2f;
+        o.SetActive(false);
+        return ps;
+    }
+
+    /// <summary>The offer of a video for a locked item: a card with a film button and a close button.</summary>
+    static GameObject VideoOffer(MenuManager menu)
+    {
+        var canvas = SceneKit.Canvas("VideoCanvas", sortingOrder: 30);
+        var panel = SceneKit.Stretch("VideoOfferPanel", canvas.transform);
+        var dim = SceneKit.Backdrop("Dim", panel.transform, null, new Color(0.2f, 0.08f, 0.25f, 0.6f));
+        dim.raycastTarget = true;
+        var card = SceneKit.Picture("Card", panel.transform, "gameplay/button-tile", 0, 60, 760);
+        SceneKit.Picture("Lock", card.transform, "ui/lock", 0, 170, 260);
+        var watch = SceneKit.PushButton("ButtonWatchVideo", card.transform, "ui/button-video", 0, -130, 300, menu, nameof(MenuManager.DisableObject), panel);
+        SceneKit.Breathe(watch.gameObject, 0.06f, 1.2f);
+        SceneKit.PushButton("ButtonClose", card.transform, "ui/button-close", 300, 300, 170, menu, nameof(MenuManager.DisableObject), panel);
+        panel.SetActive(false);
+        return panel;
     }
 }

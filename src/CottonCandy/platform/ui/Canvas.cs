@@ -13,6 +13,18 @@ public sealed class Canvas : Component
 
     public int sortingOrder;
 
+    /// <summary>A canvas inside another that draws at its own sorting order instead of in its parent's order.</summary>
+    public bool overrideSorting;
+
+    /// <summary>Makes a part of a UI tree draw at its own place among the canvases (over things drawn after it).</summary>
+    public static Canvas Layer(GameObject o, int sortingOrder)
+    {
+        var canvas = o.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = sortingOrder;
+        return canvas;
+    }
+
     /// <summary>Makes <paramref name="o"/> a full-screen canvas.</summary>
     public static Canvas On(GameObject o, int sortingOrder = 0)
     {

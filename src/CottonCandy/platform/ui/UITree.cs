@@ -17,7 +17,7 @@ public static class UITree
         items.Clear();
         canvases.Clear();
         foreach (var c in engine.LiveComponents)
-            if (c is Canvas canvas && canvas.isActiveAndEnabled && !IsNested(canvas)) canvases.Add(canvas);
+            if (c is Canvas canvas && canvas.isActiveAndEnabled && (canvas.overrideSorting || !IsNested(canvas))) canvases.Add(canvas);
         // Stable: equal orders keep the order found.
         for (var i = 1; i < canvases.Count; i++)
         {
@@ -26,7 +26,11 @@ public static class UITree
             while (j >= 0 && canvases[j].sortingOrder > x.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = x;
         }
-        foreach (var canvas in canvases) Walk(canvas.gameObject, 1f, true, items);
+        foreach (var canvas in canvases)
+        {
+            var (alpha, touchable) = Inherited(canvas.transform.parent);
+            Walk(canvas.gameObject, alpha, touchable, items, root: true);
+        }
     }
 
     static bool IsNested(Canvas canvas)
@@ -36,10 +40,29 @@ public static class UITree
         return false;
     }
 
-    static void Walk(GameObject o, float alpha, bool touchable, List<DrawItem> items)
+    /// <summary>What the groups above a layer canvas give it.</summary>
+    static (float alpha, bool touchable) Inherited(Transform? from)
+    {
+        var alpha = 1f;
+        var touchable = true;
+        for (var p = from; p != null; p = p.parent)
+            foreach (var c in p.gameObject.Components)
+                if (c is CanvasGroup { enabled: true } g)
+                {
+                    alpha *= g.alpha;
+                    touchable &= g.blocksRaycasts;
+                }
+        return (alpha, touchable);
+    }
+
+    static void Walk(GameObject o, float alpha, bool touchable, List<DrawItem> items, bool root = false)
     {
         if (!o.activeInHierarchy) return;
         var components = o.Components;
+        // A layer canvas inside this tree draws on its own turn.
+        if (!root)
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas { overrideSorting: true, enabled: true }) return;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is CanvasGroup g && g.enabled)
             {

@@ -1,0 +1,115 @@
+using System.Collections;
+using CottonCandy.Data;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Animation;
+using CottonCandy.Platform.Physics;
+
+namespace CottonCandy.Making;
+
+/// <summary>
+/// The machine stage: the choice screens clear away, the machine arrives dressed in the
+/// flavour, a hint points at the switch (at once on the first run, after 9 s later on),
+/// the switch starts the machine and brings out the stick, and 5 s after the cotton is
+/// finished decorating begins.
+/// </summary>
+public sealed partial class Gameplay
+{
+    Animator Machine => AnimMiniGames[3];
+
+    IEnumerator ShowMakeCottonGame()
+    {
+        GamePhase = 6;
+        SetUIBittons("H");
+        GameObject.Destroy(ScreenRoot(0).gameObject);
+        GameObject.Destroy(ScreenRoot(1).gameObject);
+        yield return new WaitForSeconds(0.2f);
+        while (SelectedItemHolder.alpha > 0)
+        {
+            yield return null;
+            SelectedItemHolder.alpha -= 2 * Time.deltaTime;
+        }
+        SelectedItemHolder.alpha = 0;
+        Sound?.Play_Sound(Sound.ShowShelf);
+        ScreenRoot(2).gameObject.GetComponent<Animator>()?.SetTrigger("tHideGame");
+        MachineStageRoot.SetActive(true);
+        Machine.enabled = true;
+        Machine.Play("GameplayArrivalAnimation");
+        yield return null;
+        Machine.enabled = false;
+        yield return new WaitForSeconds(1f);
+        tmp_selectedFlavor!.SetParent(tmp_parentOld, worldPositionStays: false);
+        tmp_selectedFlavor.LocalPosition = Vector3.Zero;
+        tmp_selectedFlavor.LocalScale = Vector3.One;
+        Machine.enabled = true;
+        yield return null;
+        var flavorRoot = ScreenRoot(2).gameObject;
+        flavorRoot.SetActive(false);
+        GameObject.Destroy(flavorRoot);
+        yield return new WaitForSeconds(3.2f);
+        Sound?.Play_Sound(Sound.InsertSugar);
+        yield return new WaitForSeconds(3.8f);
+        Sound?.Play_Sound(Sound.ShowShelf);
+        yield return new WaitForSeconds(1f);
+        SetUIBittons("H");
+    }
+
+    public void StartTutorial()
+    {
+        if (PlayerPrefs.GetInt(PreferenceKeys.Tutorial, 0) != 0) StartCoroutine("DelayTutorial");
+        else
+        {
+            Machine.Play("MachineTutorial");
+            PlayerPrefs.SetInt(PreferenceKeys.Tutorial, 1);
+        }
+        ButtonMachineOn.enabled = true;
+        if (ButtonMachineOn.GetComponent<CircleCollider2D>() is { } collider) collider.enabled = true;
+    }
+
+    IEnumerator DelayTutorial()
+    {
+        yield return new WaitForSeconds(9f);
+        Machine.Play("MachineTutorial");
+    }
+
+    public void ButtonMachineOnClicked()
+    {
+        StopCoroutine("DelayTutorial");
+        Sound?.Play_Sound(Sound.MachineOn);
+        ButtonMachineOn.enabled = false;
+        if (ButtonMachineOn.GetComponent<CircleCollider2D>() is { } collider) collider.enabled = false;
+        Machine.Play("ScaleUp");
+        Sound?.Play_Sound(Sound.CottonMachine);
+    }
+
+    public void MachineStarted()
+    {
+        cottonStick.gameObject.SetActive(true);
+        if (PlayerPrefs.GetInt(PreferenceKeys.Tutorial, 0) > 1) cottonStick.TutorialCottonStickAnimationFinished();
+        else
+        {
+            cottonStick.StartTutorial();
+            PlayerPrefs.SetInt(PreferenceKeys.Tutorial, 2);
+        }
+    }
+
+    public void AddCottonFinished()
+    {
+        psAddCottonFinished.gameObject.SetActive(true);
+        Machine.Play("AddCottonFinished");
+        StartCoroutine("ShowBottomMenuDly");
+        Sound?.Stop_Sound(Sound.CottonMachine);
+    }
+
+    IEnumerator ShowBottomMenuDly()
+    {
+        yield return new WaitForSeconds(4f);
+        decorationsMenu?.ShowBotttomMenu();
+        yield return new WaitForSeconds(1f);
+        Machine.gameObject.SetActive(false);
+        if (decorationTransform != null) decorationTransform.bMoveDecoratins = true;
+        SetUIBittons("HNR");
+        GamePhase = 10;
+        shapeEdgeColliders[GameData.SelectedShape - 1].SetActive(true);
+        shapeEdgeColliders[4].SetActive(false);
+    }
+}

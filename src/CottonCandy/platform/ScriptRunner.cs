@@ -1,0 +1,178 @@
+namespace CottonCandy.Platform;
+
+/// <summary>
+/// Plays an automation script of taps, drags, keys, waits and screenshots, one step at a
+/// time. Any host calls <see cref="BeforeFrame"/> once per frame before the engine ticks and
+/// ends the game when it returns false: exit code 0 when the script ran to its end, 2 when
+/// a line could not be done (the log names the line).
+/// </summary>
+public sealed class ScriptRunner
+{
+    const float CanvasHeight = 1920f;
+
+    readonly List<ScriptStep> steps = [];
+    readonly string? parseFailure;
+    int index;
+    int phase;
+    float elapsed;
+    Vector2 from;
+    Vector2 to;
+
+    ScriptRunner(string text)
+    {
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            try { steps.Add(ScriptStep.Parse(i + 1, line)); }
+            catch (FormatException e)
+            {
+                // A broken script stops before the game starts playing it.
+                parseFailure = Message(i + 1, line, e.Message);
+                break;
+            }
+        }
+    }
+
+    public static ScriptRunner FromText(string text) => new(text);
+
+    public static ScriptRunner FromFile(string path) => new(File.ReadAllText(path));
+
+    public IReadOnlyList<ScriptStep> Steps => steps;
+
+    /// <summary>Writes a picture of the game view named by the step; returns null when done, else why not.</summary>
+    public Func<string, string?>? TakeShot { get; set; }
+
+    public bool Finished { get; private set; }
+
+    /// <summary>0 when the script ran to its end, 2 when a line failed.</summary>
+    public int ExitCode { get; private set; }
+
+    public string? Failure { get; private set; }
+
+    /// <summary>Does this frame's share of the script; false once it has finished or failed.</summary>
+    public bool BeforeFrame(Engine engine, float deltaTime)
+    {
+        if (Finished) return false;
+        if (parseFailure != null) return Fail(parseFailure);
+        while (index < steps.Count)
+        {
+            var step = steps[index];
+            string? error;
+            bool needsFrame;
+            try { needsFrame = Advance(step, engine, deltaTime, out error); }
+            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+            {
+                needsFrame = false;
+                error = e.Message;
+            }
+            if (error != null) return Fail(Message(step.Line, step.Text, error));
+            if (needsFrame) return true;
+            index++;
+            phase = 0;
+            elapsed = 0;
+        }
+        Finished = true;
+        ExitCode = 0;
+        Log.Line("Script finished: " + steps.Count + " steps");
+        return false;
+    }
+
+    bool Fail(string message)
+    {
+        Finished = true;
+        ExitCode = 2;
+        Failure = message;
+        Log.Line(message);
+        return false;
+    }
+
+    static string Message(int line, string text, string reason) => "Script line " + line + " failed: " + text + ": " + reason;
+
+    /// <summary>True when the step needs the coming frame; false when it is done and the next may start.</summary>
+    bool Advance(ScriptStep step, Engine engine, float dt, out string? error)
+    {
+        error = null;
+        var input = engine.Input;
+        switch (step.Command)
+        {
+            case ScriptCommand.Wait:
+                if (phase == 0) { elapsed = step.Numbers[0]; phase = 1; }
+                if (elapsed <= 1e-4f) return false;
+                elapsed -= dt;
+                return true;
+
+            case ScriptCommand.TapPoint:
+            case ScriptCommand.TapObject:
+                if (phase == 0)
+                {
+                    if (step.Command == ScriptCommand.TapPoint) from = CanvasToScreen(engine, step.Numbers[0], step.Numbers[1]);
+                    else
+                    {
+                        var target = engine.Scenes.FindActive(step.Argument);
+                        if (target is null) { error = "no active object"; return false; }
+                        from = ScreenGeometry.CentreOnScreen(target);
+                    }
+                    input.QueuePointer(PointerEventKind.Down, from);
+                    phase = 1;
+                    return true;
+                }
+                if (phase == 1)
+                {
+                    input.QueuePointer(PointerEventKind.Up, from);
+                    phase = 2;
+                    return true;
+                }
+                return false;
+
+            case ScriptCommand.Drag:
+                if (phase == 0)
+                {
+                    from = CanvasToScreen(engine, step.Numbers[0], step.Numbers[1]);
+                    to = CanvasToScreen(engine, step.Numbers[2], step.Numbers[3]);
+                    input.QueuePointer(PointerEventKind.Down, from);
+                    phase = 1;
+                    return true;
+                }
+                if (phase == 1)
+                {
+                    elapsed += dt;
+                    var seconds = step.Numbers[4];
+                    var t = seconds <= 0 ? 1f : Math.Min(1f, elapsed / seconds);
+                    input.QueuePointer(PointerEventKind.Move, Vector2.Lerp(from, to, t));
+                    if (t >= 1f) phase = 2;
+                    return true;
+                }
+                if (phase == 2)
+                {
+                    input.QueuePointer(PointerEventKind.Up, to);
+                    phase = 3;
+                    return true;
+                }
+                return false;
+
+            case ScriptCommand.Key:
+                if (phase == 0)
+                {
+                    input.QueueBack();
+                    phase = 1;
+                    return true;
+                }
+                return false;
+
+            case ScriptCommand.Shot:
+                error = TakeShot is null ? "this host takes no screenshots" : TakeShot(step.Argument);
+                return false;
+        }
+        error = "unknown command";
+        return false;
+    }
+
+    /// <summary>Canvas units with (0, 0) at the viewport's centre and y up, to screen pixels.</summary>
+    public static Vector2 CanvasToScreen(Engine engine, float x, float y)
+    {
+        float w = engine.ViewportWidth, h = engine.ViewportHeight;
+        return new Vector2(w / 2 + x * h / CanvasHeight, h / 2 + y * h / CanvasHeight);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework.Audio;
+using CottonCandy.Platform.Audio;
+
+namespace CottonCandy.Platform.Desktop;
+
+/// <summary>
+/// Plays clips through MonoGame's sound output: one sound per clip (16-bit mono PCM made
+/// from its samples), one instance per voice. With no usable device the game goes on silently.
+/// </summary>
+public sealed class DesktopAudio : IAudioBackend
+{
+    readonly ConditionalWeakTable<AudioClip, SoundEffect> sounds = new();
+    readonly List<DesktopVoice> voices = [];
+    readonly SilentAudio silent = new();
+    bool failed;
+
+    /// <summary>The device's backend, or the silent one (with one log line) when there is no device.</summary>
+    public static IAudioBackend Create()
+    {
+        var audio = new DesktopAudio();
+        try
+        {
+            // Opening the device happens at the first sound; try it now so a missing device is known at start.
+            using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+            return audio;
+        }
+        catch (Exception e) when (IsNoDevice(e))
+        {
+            Log.Line("No audio device: playing silently (" + Reason(e) + ")");
+            return audio.silent;
+        }
+    }
+
+    static bool IsNoDevice(Exception e) =>
+        e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException or TypeInitializationException or InvalidOperationException or EntryPointNotFoundException;
+
+    static string Reason(Exception e) => e.InnerException is { } inner ? e.Message + ": " + inner.Message : e.Message;
+
+    public IVoice Start(AudioClip clip, float volume, bool loop)
+    {
+        if (failed) return silent.Start(clip, volume, loop);
+        try
+        {
+            Sweep();
+            var sound = sounds.GetValue(clip, MakeSound);
+            var instance = sound.CreateInstance();
+            instance.IsLooped = loop;
+            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            instance.Play();
+            var voice = new DesktopVoice(instance);
+            voices.Add(voice);
+            return voice;
+        }
+        catch (Exception e) when (IsNoDevice(e))
+        {
+            failed = true;
+            Log.Line("No audio device: playing silently (" + Reason(e) + ")");
+            AudioOutput.Backend = silent;
+            return silent.Start(clip, volume, loop);
+        }
+    }
+
+    static SoundEffect MakeSound(AudioClip clip)
+    {
+        var samples = clip.Samples;
+        var pcm = new byte[Math.Max(2, samples.Length * 2)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
+            var v = (short)MathF.Round(s * short.MaxValue);
+            pcm[i * 2] = (byte)v;
+            pcm[i * 2 + 1] = (byte)(v >> 8);
+        }
+        return new SoundEffect(pcm, Math.Clamp(clip.SampleRate, 8000, 48000), AudioChannels.Mono);
+    }
+
+    /// <summary>Frees the device's voices of clips that have finished.</summary>
+    void Sweep()
+    {
+        for (var i = voices.Count - 1; i >= 0; i--)
+            if (voices[i].ReleaseIfFinished()) voices.RemoveAt(i);
+    }
+}

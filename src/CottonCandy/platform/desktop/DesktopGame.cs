@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace CottonCandy.Platform.Desktop;
+
+/// <summary>
+/// The game's window. It only pumps the runner one frame per update and shows the viewport
+/// the renderer drew, letterboxed in a window of any size. Closing the window ends the game
+/// exactly as quitting does.
+/// </summary>
+public sealed class DesktopGame : Game
+{
+    /// <summary>A hitch never moves the game ahead by more than this.</summary>
+    const float LongestFrame = 1f / 20f;
+
+    readonly GameRunner runner;
+    readonly ScriptRunner? script;
+    readonly string shotsFolder;
+    readonly GraphicsDeviceManager graphics;
+    readonly DesktopInput input = new();
+    readonly Stopwatch frameClock = new();
+    TextureCache? cache;
+    Renderer? renderer;
+    Letterbox? letterbox;
+    SpriteBatch? batch;
+    Texture2D? white;
+    ViewportLayout layout;
+    bool resizing;
+    long frames;
+    double frameMilliseconds;
+    double worstFrameMilliseconds;
+
+    public DesktopGame(GameRunner runner, DesktopOptions options, ScriptRunner? script)
+    {
+        this.runner = runner;
+        this.script = script;
+        shotsFolder = options.ShotsFolder ?? Directory.GetCurrentDirectory();
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Cotton Candy";
+        layout = ViewportLayout.Fit(options.WindowWidth, options.WindowHeight);
+        Exiting += (_, _) => runner.End();
+        if (script != null) script.TakeShot = SaveShot;
+    }
+
+    /// <summary>True once the window and its graphics device exist.</summary>
+    public bool WindowReady { get; private set; }
+
+    /// <summary>The viewport the game sees for a window of this size.</summary>
+    public static ViewportLayout LayoutFor(int windowWidth, int windowHeight) => ViewportLayout.Fit(windowWidth, windowHeight);
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        white = new Texture2D(GraphicsDevice, 1, 1);
+        white.SetData([XnaColor.White]);
+        cache = new TextureCache(GraphicsDevice);
+        ApplyLayout(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        renderer = new Renderer(GraphicsDevice, cache, new TextDrawer(FontLocator.FindBoldSans()), layout.Viewport.Width, layout.Viewport.Height);
+        runner.Engine.Systems.Add(renderer);
+        letterbox = new Letterbox(cache);
+        PreloadArt();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        WindowReady = true;
+    }
+
+    /// <summary>Queues every picture under assets/ at the size a full-canvas layout would show it.</summary>
+    void PreloadArt()
+    {
+        var root = UI.Sprite.AssetRoot;
+        if (!Directory.Exists(root))
+        {
+            Log.Line("No art folder at " + root + ": pictures will not be drawn");
+            return;
+        }
+        var pictures = new List<(string, Vector2)>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var name = Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace('\\', '/');
+            try { pictures.Add((file, UI.Sprite.Get(name).Size)); }
+            catch (Exception e) when (e is IOException or System.Xml.XmlException or FormatException) { Log.Line("Cannot read " + file + ": " + e.Message); }
+        }
+        cache!.Preload(pictures, layout.Viewport.Height / UI.Canvas.ReferenceHeight);
+    }
+
+    void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing) return;
+        resizing = true;
+        try
+        {
+            var bounds = Window.ClientBounds;
+            if (bounds.Width <= 0 || bounds.Height <= 0) return;
+            if (graphics.PreferredBackBufferWidth != bounds.Width || graphics.PreferredBackBufferHeight != bounds.Height)
+            {
+                graphics.PreferredBackBufferWidth = bounds.Width;
+                graphics.PreferredBackBufferHeight = bounds.Height;
+                graphics.ApplyChanges();
+            }
+            ApplyLayout(bounds.Width, bounds.Height);
+        }
+        finally { resizing = false; }
+    }
+
+    void ApplyLayout(int windowWidth, int windowHeight)
+    {
+        layout = ViewportLayout.Fit(windowWidth, windowHeight);
+        runner.Engine.ViewportWidth = layout.Viewport.Width;
+        runner.Engine.ViewportHeight = layout.Viewport.Height;
+        renderer?.Resize(layout.Viewport.Width, layout.Viewport.Height);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        frameClock.Restart();
+        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestFrame);
+        input.Poll(runner.Engine.Input, layout, IsActive);
+        if (script != null && !script.BeforeFrame(runner.Engine, dt)) runner.End();
+        cache!.Update();
+        runner.Frame(dt);
+        if (runner.Ended) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Letterbox.Ground);
+        letterbox!.Draw(batch!, white!, layout);
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(renderer!.Target, layout.Viewport, XnaColor.White);
+        batch.End();
+        base.Draw(gameTime);
+        var spent = frameClock.Elapsed.TotalMilliseconds;
+        if (frames++ > 0)
+        {
+            frameMilliseconds += spent;
+            worstFrameMilliseconds = Math.Max(worstFrameMilliseconds, spent);
+        }
+    }
+
+    /// <summary>Writes the viewport's last frame (not the bars) as NAME.png in the shots folder.</summary>
+    string? SaveShot(string name)
+    {
+        if (renderer is null) return "the window is not ready";
+        Directory.CreateDirectory(shotsFolder);
+        var pixels = renderer.ReadPixels(out var width, out var height);
+        var path = Path.Combine(shotsFolder, name + ".png");
+        PngFile.Save(path, pixels, width, height);
+        Log.Line("Screenshot " + path + " (" + width + "x" + height + ")");
+        return null;
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (frames > 1)
+            Log.Line(string.Format(CultureInfo.InvariantCulture, "Frames: {0}, mean update and draw {1:0.00} ms, worst {2:0.00} ms", frames - 1, frameMilliseconds / (frames - 1), worstFrameMilliseconds));
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        cache?.Dispose();
+        white?.Dispose();
+        batch?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,74 @@
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+
+namespace CottonCandy.Platform.Desktop;
+
+/// <summary>
+/// Turns the window's mouse, first touch and Escape key into the game's primary pointer and
+/// back key, queuing only changes. A touch, where the platform delivers one, wins over the
+/// mouse events the system makes up from it.
+/// </summary>
+public sealed class DesktopInput
+{
+    bool mouseHeld;
+    Vector2 lastPosition = new(float.NaN, float.NaN);
+    int touchId = -1;
+    bool escapeHeld;
+
+    public void Poll(InputState input, ViewportLayout layout, bool windowActive)
+    {
+        var keys = Keyboard.GetState();
+        var escape = keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.BrowserBack);
+        if (escape && !escapeHeld && windowActive) input.QueueBack();
+        escapeHeld = escape;
+
+        if (PollTouch(input, layout)) return;
+
+        var mouse = Mouse.GetState();
+        var position = layout.ToViewport(mouse.X, mouse.Y);
+        var held = mouse.LeftButton == ButtonState.Pressed && (windowActive || mouseHeld);
+        if (held && !mouseHeld) input.QueuePointer(PointerEventKind.Down, position);
+        else if (!held && mouseHeld) input.QueuePointer(PointerEventKind.Up, position);
+        else if (position != lastPosition && windowActive) input.QueuePointer(PointerEventKind.Move, position);
+        mouseHeld = held;
+        lastPosition = position;
+    }
+
+    /// <summary>True while a touch is down or just ended; the mouse is left alone then.</summary>
+    bool PollTouch(InputState input, ViewportLayout layout)
+    {
+        TouchCollection touches;
+        try { touches = TouchPanel.GetState(); }
+        catch (InvalidOperationException) { return false; }
+        if (touches.Count == 0 && touchId < 0) return false;
+        foreach (var touch in touches)
+        {
+            if (touchId >= 0 && touch.Id != touchId) continue;
+            var position = layout.ToViewport((int)touch.Position.X, (int)touch.Position.Y);
+            switch (touch.State)
+            {
+                case TouchLocationState.Pressed when touchId < 0:
+                    touchId = touch.Id;
+                    input.QueuePointer(PointerEventKind.Down, position);
+                    break;
+                case TouchLocationState.Moved when touch.Id == touchId:
+                    input.QueuePointer(PointerEventKind.Move, position);
+                    break;
+                case TouchLocationState.Released or TouchLocationState.Invalid when touch.Id == touchId:
+                    touchId = -1;
+                    input.QueuePointer(PointerEventKind.Up, position);
+                    break;
+            }
+            lastPosition = position;
+            return true;
+        }
+        if (touchId >= 0)
+        {
+            // The touch vanished without a release (the window lost it): let go where it was.
+            touchId = -1;
+            input.QueuePointer(PointerEventKind.Up, lastPosition);
+        }
+        mouseHeld = false;
+        return true;
+    }
+}

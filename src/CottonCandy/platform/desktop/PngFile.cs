@@ -1,0 +1,66 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace CottonCandy.Platform.Desktop;
+
+/// <summary>Writes 8-bit RGBA pictures as PNG files.</summary>
+public static class PngFile
+{
+    static readonly uint[] crcTable = MakeCrcTable();
+
+    /// <summary>Saves RGBA bytes, top row first, as a PNG; the file is written whole or not at all.</summary>
+    public static void Save(string path, byte[] rgba, int width, int height)
+    {
+        var raw = new byte[(width * 4 + 1) * height];
+        for (var y = 0; y < height; y++)
+        {
+            // Filter type 0 (none) on every row: simple, and screenshots compress well enough.
+            raw[y * (width * 4 + 1)] = 0;
+            Buffer.BlockCopy(rgba, y * width * 4, raw, y * (width * 4 + 1) + 1, width * 4);
+        }
+        using var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
+
+        var temporary = path + ".tmp";
+        using (var file = File.Create(temporary))
+        {
+            file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+            var header = new byte[13];
+            BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), width);
+            BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+            header[8] = 8;
+            header[9] = 6;
+            Chunk(file, "IHDR", header);
+            Chunk(file, "IDAT", compressed.ToArray());
+            Chunk(file, "IEND", []);
+        }
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    static void Chunk(Stream s, string type, byte[] data)
+    {
+        Span<byte> four = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
+        s.Write(four);
+        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+        s.Write(typeBytes);
+        s.Write(data);
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in typeBytes) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (var b in data) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        BinaryPrimitives.WriteUInt32BigEndian(four, crc ^ 0xFFFFFFFFu);
+        s.Write(four);
+    }
+
+    static uint[] MakeCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            var c = n;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+}

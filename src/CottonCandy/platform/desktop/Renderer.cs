@@ -1,0 +1,334 @@
+using System.Numerics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using CottonCandy.Platform.UI;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace CottonCandy.Platform.Desktop;
+
+/// <summary>
+/// Draws the UI tree, back to front, into a render target the size of the game viewport:
+/// pictures (whole, or filled in part), run-time textures with their masks, labels and
+/// particles. Colours are premultiplied, as the rasterized art is.
+/// </summary>
+public sealed class Renderer : IFrameSystem, IDisposable
+{
+    /// <summary>Shown where nothing is drawn: a warm off-white, never black.</summary>
+    static readonly XnaColor emptyColour = new(253, 243, 236);
+
+    readonly GraphicsDevice device;
+    readonly TextureCache cache;
+    readonly TextDrawer text;
+    readonly RawImageTextures raw;
+    readonly SpriteBatch batch;
+    readonly BasicEffect fanEffect;
+    readonly Texture2D white;
+    readonly Texture2D dot;
+    readonly List<DrawItem> items = [];
+    readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[3 * 8];
+    RenderTarget2D target;
+    bool batching;
+    ViewMapping view;
+
+    public Renderer(GraphicsDevice device, TextureCache cache, TextDrawer text, int width, int height)
+    {
+        this.device = device;
+        this.cache = cache;
+        this.text = text;
+        raw = new RawImageTextures(device);
+        batch = new SpriteBatch(device);
+        fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        white = new Texture2D(device, 1, 1);
+        white.SetData([XnaColor.White]);
+        dot = SoftDot(device, 64);
+        target = MakeTarget(width, height);
+    }
+
+    public FramePhase Phase => FramePhase.Draw;
+
+    /// <summary>The last drawn frame of the game viewport.</summary>
+    public RenderTarget2D Target => target;
+
+    /// <summary>Milliseconds the last frame's drawing took on the CPU side.</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    public void Resize(int width, int height)
+    {
+        if (target.Width == width && target.Height == height) return;
+        target.Dispose();
+        target = MakeTarget(width, height);
+    }
+
+    RenderTarget2D MakeTarget(int width, int height) =>
+        new(device, Math.Max(1, width), Math.Max(1, height), false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+
+    public void Step(Engine engine)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        UITree.Collect(engine, items);
+        raw.Prepare(items, batch);
+        device.SetRenderTarget(target);
+        device.Clear(emptyColour);
+        view = new ViewMapping(target.Width, target.Height, Camera.main);
+        Begin();
+        foreach (var item in items)
+        {
+            switch (item.Element)
+            {
+                case Image image: DrawImage(image, item.GroupAlpha); break;
+                case RawImage rawImage: DrawRawImage(rawImage, item.GroupAlpha); break;
+                case Text label: DrawText(label, item.GroupAlpha); break;
+                case ParticleSystem particles: DrawParticles(particles, item.GroupAlpha); break;
+            }
+        }
+        End();
+        device.SetRenderTarget(null);
+        LastDrawMilliseconds = clock.Elapsed.TotalMilliseconds;
+    }
+
+    void Begin()
+    {
+        if (batching) return;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batching = true;
+    }
+
+    void End()
+    {
+        if (!batching) return;
+        batch.End();
+        batching = false;
+    }
+
+    static XnaColor Premultiplied(Color c, float alpha)
+    {
+        var a = Math.Clamp(c.a * alpha, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    static Color Tinted(Graphic g)
+    {
+        var c = g.color;
+        if (g.GetComponent<Button>() is { } button)
+        {
+            var t = button.PressedTint;
+            c = new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a);
+        }
+        return c;
+    }
+
+    void DrawImage(Image image, float alpha)
+    {
+        if (image.transform is not RectTransform rt) return;
+        var colour = Premultiplied(Tinted(image), alpha);
+        if (colour.A == 0) return;
+        var r = rt.rect;
+        var m = rt.LocalToWorld;
+        if (image.sprite is not { } sprite)
+        {
+            // A picture-less image is a plain colour panel (fades, dimmers).
+            DrawQuad(white, new Rectangle(0, 0, 1, 1), r, m, colour);
+            return;
+        }
+        if (image.preserveAspect) r = Fit(r, sprite.Size, rt.pivot);
+        var width = (view.LocalToPixel(m, r.xMax, r.y) - view.LocalToPixel(m, r.x, r.y)).Length();
+        var height = (view.LocalToPixel(m, r.x, r.yMax) - view.LocalToPixel(m, r.x, r.y)).Length();
+        if (width < 0.25f || height < 0.25f) return;
+        var texture = cache.Get(sprite.FilePath, sprite.Size, width, height);
+        if (texture is null) return;
+        if (image.type == ImageType.Simple)
+        {
+            DrawQuad(texture, texture.Bounds, r, m, colour);
+            return;
+        }
+        var fill = Math.Clamp(image.fillAmount, 0f, 1f);
+        if (fill <= 0) return;
+        switch (image.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                var columns = Math.Max(1, (int)MathF.Round(texture.Width * fill));
+                DrawQuad(texture, new Rectangle(0, 0, columns, texture.Height), r with { width = r.width * columns / texture.Width }, m, colour);
+                break;
+            case FillMethod.Vertical:
+                var rows = Math.Max(1, (int)MathF.Round(texture.Height * fill));
+                DrawQuad(texture, new Rectangle(0, texture.Height - rows, texture.Width, rows), r with { height = r.height * rows / texture.Height }, m, colour);
+                break;
+            case FillMethod.Radial360:
+                if (fill >= 1) DrawQuad(texture, texture.Bounds, r, m, colour);
+                else DrawRadial(texture, r, m, colour, fill);
+                break;
+        }
+    }
+
+    /// <summary>The largest rectangle of the picture's proportions inside r, placed by the pivot.</summary>
+    static Rect Fit(Rect r, Vector2 pictureSize, Vector2 pivot)
+    {
+        if (pictureSize.X <= 0 || pictureSize.Y <= 0 || r.width <= 0 || r.height <= 0) return r;
+        var aspect = pictureSize.X / pictureSize.Y;
+        var w = r.width;
+        var h = r.height;
+        if (w / h > aspect) w = h * aspect;
+        else h = w / aspect;
+        return new Rect(r.x + (r.width - w) * pivot.X, r.y + (r.height - h) * pivot.Y, w, h);
+    }
+
+    /// <summary>Draws the source part of a texture over a local rectangle (y up) placed by the matrix, rotation and mirroring included.</summary>
+    void DrawQuad(Texture2D texture, Rectangle source, Rect local, in Matrix4x4 m, XnaColor colour)
+    {
+        var topLeft = view.LocalToPixel(m, local.x, local.yMax);
+        var across = view.LocalToPixel(m, local.xMax, local.yMax) - topLeft;
+        var down = view.LocalToPixel(m, local.x, local.y) - topLeft;
+        if (across.LengthSquared() < 1e-6f || down.LengthSquared() < 1e-6f) return;
+        var effects = SpriteEffects.None;
+        if (across.X * down.Y - across.Y * down.X < 0)
+        {
+            // Mirrored by a negative scale: draw from the other edge with the rows flipped.
+            topLeft += down;
+            down = -down;
+            effects = SpriteEffects.FlipVertically;
+        }
+        var rotation = MathF.Atan2(across.Y, across.X);
+        var scale = new XnaVector2(across.Length() / source.Width, down.Length() / source.Height);
+        Begin();
+        batch.Draw(texture, topLeft, source, colour, rotation, XnaVector2.Zero, scale, effects, 0);
+    }
+
+    /// <summary>A radial fill from twelve o'clock, clockwise: a triangle fan from the centre to the rectangle's edge.</summary>
+    void DrawRadial(Texture2D texture, Rect r, in Matrix4x4 m, XnaColor colour, float fill)
+    {
+        var end = fill * MathF.Tau;
+        Span<float> corners = [MathF.PI / 4, 3 * MathF.PI / 4, 5 * MathF.PI / 4, 7 * MathF.PI / 4];
+        Span<Vector2> rim = stackalloc Vector2[6];
+        var count = 0;
+        rim[count++] = EdgePoint(0);
+        foreach (var c in corners)
+            if (c < end) rim[count++] = EdgePoint(c);
+        rim[count++] = EdgePoint(end);
+
+        var centre = Vertex(new Vector2(0.5f, 0.5f), r, m, colour);
+        var n = 0;
+        for (var i = 0; i + 1 < count; i++)
+        {
+            fan[n++] = centre;
+            fan[n++] = Vertex(rim[i], r, m, colour);
+            fan[n++] = Vertex(rim[i + 1], r, m, colour);
+        }
+        End();
+        fanEffect.Texture = texture;
+        fanEffect.World = Matrix.Identity;
+        fanEffect.View = Matrix.Identity;
+        fanEffect.Projection = Matrix.CreateOrthographicOffCenter(0, view.Width, view.Height, 0, 0, 1);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = RasterizerState.CullNone;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        foreach (var pass in fanEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, n / 3);
+        }
+    }
+
+    /// <summary>Where a ray from the centre at this angle (from straight up, clockwise) meets the unit square's edge; y up.</summary>
+    static Vector2 EdgePoint(float angle)
+    {
+        var d = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        var t = 0.5f / Math.Max(Math.Abs(d.X), Math.Abs(d.Y));
+        return new Vector2(0.5f, 0.5f) + d * t;
+    }
+
+    VertexPositionColorTexture Vertex(Vector2 uv, Rect r, in Matrix4x4 m, XnaColor colour)
+    {
+        var p = view.LocalToPixel(m, r.x + uv.X * r.width, r.y + uv.Y * r.height);
+        return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), colour, new XnaVector2(uv.X, 1 - uv.Y));
+    }
+
+    void DrawRawImage(RawImage image, float alpha)
+    {
+        if (image.transform is not RectTransform rt) return;
+        var texture = raw.For(image);
+        if (texture is null) return;
+        var colour = Premultiplied(Tinted(image), alpha);
+        if (colour.A == 0) return;
+        DrawQuad(texture, texture.Bounds, rt.rect, rt.LocalToWorld, colour);
+    }
+
+    void DrawText(Text label, float alpha)
+    {
+        var fill = Premultiplied(Tinted(label), alpha);
+        if (fill.A == 0) return;
+        var outline = label.outlineWidth > 0 ? Premultiplied(label.outline, label.color.a * alpha) : XnaColor.Transparent;
+        Begin();
+        text.Draw(batch, label, view, fill, outline);
+    }
+
+    void DrawParticles(ParticleSystem system, float alpha)
+    {
+        var particles = system.Particles;
+        if (particles.Length == 0) return;
+        var biggest = 0f;
+        foreach (ref readonly var p in particles) biggest = Math.Max(biggest, p.Size);
+        var texture = system.sprite is { } sprite ? cache.Get(sprite.FilePath, sprite.Size, biggest * view.PixelsPerUnit, biggest * view.PixelsPerUnit) : dot;
+        if (texture is null) return;
+        var origin = new XnaVector2(texture.Width / 2f, texture.Height / 2f);
+        var side = Math.Max(texture.Width, texture.Height);
+        Begin();
+        foreach (ref readonly var p in particles)
+        {
+            var life = ParticleSystem.LifeFraction(p);
+            // A quick fade in, then fade out and shrink a little over the last part of life.
+            var fade = Math.Min(1f, life / 0.08f) * (life < 0.6f ? 1f : Square(1f - (life - 0.6f) / 0.4f));
+            var colour = Premultiplied(p.Color, alpha * fade);
+            if (colour.A == 0) continue;
+            var size = p.Size * view.PixelsPerUnit * (1f - 0.3f * life * life);
+            if (size < 0.25f) continue;
+            batch.Draw(texture, view.WorldToPixel(p.Position), null, colour, -p.Rotation * MathF.PI / 180f, origin, size / side, SpriteEffects.None, 0);
+        }
+    }
+
+    static float Square(float x) => x * x;
+
+    /// <summary>A white dot with a soft edge, premultiplied, for particles without a picture.</summary>
+    static Texture2D SoftDot(GraphicsDevice device, int size)
+    {
+        var pixels = new XnaColor[size * size];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2 - 1;
+                var dy = (y + 0.5f) / size * 2 - 1;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp((1f - d) / 0.6f, 0f, 1f);
+                a = a * a * (3 - 2 * a);
+                var v = (byte)MathF.Round(a * 255);
+                pixels[y * size + x] = new XnaColor(v, v, v, v);
+            }
+        var texture = new Texture2D(device, size, size);
+        texture.SetData(pixels);
+        return texture;
+    }
+
+    /// <summary>The last frame as RGBA bytes, top row first, fully opaque.</summary>
+    public byte[] ReadPixels(out int width, out int height)
+    {
+        width = target.Width;
+        height = target.Height;
+        var pixels = new byte[width * height * 4];
+        target.GetData(pixels);
+        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return pixels;
+    }
+
+    public void Dispose()
+    {
+        raw.Dispose();
+        text.Dispose();
+        batch.Dispose();
+        fanEffect.Dispose();
+        white.Dispose();
+        dot.Dispose();
+        target.Dispose();
+    }
+}

@@ -1,0 +1,16 @@
+namespace CottonCandy.Platform.Physics;
+
+/// <summary>A circle; its radius is in the object's local units, scaled by the larger of its world scales.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    public float radius = 0.5f;
+
+    internal override ColliderShape WorldShape()
+    {
+        var t = transform;
+        var centre = t.TransformPoint(new Vector3(offset, 0));
+        var s = t.lossyScale;
+        var r = radius * Math.Max(Math.Abs(s.X), Math.Abs(s.Y));
+        return new ColliderShape(ColliderShape.Kind.Circle, [new Vector2(centre.X, centre.Y)], r);
+    }
+}

@@ -1,0 +1,210 @@
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AetherVertices = nkast.Aether.Physics2D.Common.Vertices;
+
+namespace CottonCandy.Platform.Physics;
+
+/// <summary>
+/// A 2D shape on a scene object. While the component is enabled on an active object it is in
+/// the physics world: a trigger is seen by overlap queries and pointer events only; a solid
+/// one also collides. It follows its object's position, rotation and scale, and belongs to the
+/// nearest <see cref="Rigidbody2D"/> on its object or above; without one it is a fixed shape.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    const float Density = 1f;
+    const float Friction = 0.4f;
+
+    /// <summary>Trigger: found by queries, passes through others. Solid: collides.</summary>
+    public bool isTrigger;
+
+    /// <summary>Where the shape sits in the object's local space.</summary>
+    public Vector2 offset;
+
+    PhysicsWorld? world;
+    Body? ownBody;
+    Pose ownBodyPose;
+    Rigidbody2D? owner;
+    List<Fixture> fixtures = [];
+    float[]? builtShape;
+
+    /// <summary>The body this collider moves with, or null for a fixed shape.</summary>
+    public Rigidbody2D? attachedRigidbody => FindRigidbody();
+
+    /// <summary>Whether a world point lies inside the shape (an edge has no inside).</summary>
+    public bool OverlapPoint(Vector2 point) => IsInWorld && WorldShape().Contains(point);
+
+    /// <summary>In the physics world: enabled on an active, live object.</summary>
+    internal bool IsInWorld => world != null && isActiveAndEnabled;
+
+    /// <summary>The shape in world units, from the object's transform as it stands.</summary>
+    internal abstract ColliderShape WorldShape();
+
+    protected override void OnEnable()
+    {
+        world = PhysicsWorld.Of(Engine.Current);
+        world.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        DropFixtures();
+        DropOwnBody();
+        owner = null;
+        world?.Remove(this);
+        world = null;
+    }
+
+    protected override Component CloneForCopy()
+    {
+        var copy = (Collider2D)base.CloneForCopy();
+        // The copy gets its own native shapes when it wakes.
+        copy.world = null;
+        copy.ownBody = null;
+        copy.owner = null;
+        copy.fixtures = [];
+        copy.builtShape = null;
+        return copy;
+    }
+
+    Rigidbody2D? FindRigidbody()
+    {
+        for (var t = transform; t != null; t = t.parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is Rigidbody2D { Native: not null } rb && !rb.IsDestroyed) return rb;
+        return null;
+    }
+
+    /// <summary>Its body went away with its fixtures; build again on the next sync.</summary>
+    internal void ForgetBody(Rigidbody2D rb)
+    {
+        if (owner != rb) return;
+        owner = null;
+        fixtures.Clear();
+        builtShape = null;
+    }
+
+    /// <summary>Brings the native shape in line with the scene: owner, place, size and trigger switch.</summary>
+    internal void Sync(World native)
+    {
+        var rb = FindRigidbody();
+        if (rb != owner)
+        {
+            DropFixtures();
+            owner = rb;
+        }
+        Body body;
+        Pose frame;
+        if (rb != null)
+        {
+            DropOwnBody();
+            body = rb.Native!;
+            frame = Pose.Of(rb.transform);
+        }
+        else
+        {
+            frame = Pose.Of(transform);
+            if (ownBody == null)
+            {
+                ownBody = native.CreateBody(Pose.ToAether(frame.Position), frame.Angle, BodyType.Static);
+                ownBody.Tag = this;
+                ownBodyPose = frame;
+            }
+            else if (!frame.Near(ownBodyPose))
+            {
+                ownBody.SetTransform(Pose.ToAether(frame.Position), frame.Angle);
+                ownBodyPose = frame;
+            }
+            body = ownBody;
+        }
+
+        var local = WorldShape().Into(frame);
+        var key = Key(local);
+        var rebuild = !SameShape(key, builtShape);
+        var retrigger = fixtures.Exists(f => f.IsSensor != isTrigger);
+        if (!rebuild && !retrigger) return;
+        void Apply()
+        {
+            if (rebuild)
+            {
+                DropFixtures();
+                Build(body, local);
+                builtShape = key;
+                rb?.RefreshMass();
+            }
+            foreach (var f in fixtures)
+                if (f.IsSensor != isTrigger) f.IsSensor = isTrigger;
+        }
+        if (rb != null) rb.KeepingSleep(Apply);
+        else Apply();
+    }
+
+    void Build(Body body, ColliderShape local)
+    {
+        var p = local.Points;
+        switch (local.Type)
+        {
+            case ColliderShape.Kind.Circle:
+                if (local.Radius > 1e-6f) fixtures.Add(body.CreateCircle(local.Radius, Density, Pose.ToAether(p[0])));
+                break;
+            case ColliderShape.Kind.Polygon:
+                if (local.Area() > 1e-8f)
+                    fixtures.Add(body.CreateFixture(new PolygonShape(new AetherVertices(p.Select(Pose.ToAether)), Density)));
+                break;
+            default:
+                // Points closer than the engine's tolerance make a degenerate chain.
+                var kept = new List<Vector2>();
+                foreach (var v in p)
+                    if (kept.Count == 0 || Vector2.Distance(kept[^1], v) > 0.01f) kept.Add(v);
+                if (kept.Count == 2) fixtures.Add(body.CreateEdge(Pose.ToAether(kept[0]), Pose.ToAether(kept[1])));
+                else if (kept.Count > 2) fixtures.Add(body.CreateChainShape(new AetherVertices(kept.Select(Pose.ToAether))));
+                break;
+        }
+        foreach (var f in fixtures)
+        {
+            f.Tag = this;
+            f.IsSensor = isTrigger;
+            f.Friction = Friction;
+            f.Restitution = 0f;
+        }
+    }
+
+    void DropFixtures()
+    {
+        foreach (var f in fixtures)
+            if (f.Body is { } b && b.FixtureList.Contains(f)) b.Remove(f);
+        fixtures.Clear();
+        builtShape = null;
+        owner?.RefreshMass();
+    }
+
+    void DropOwnBody()
+    {
+        if (ownBody == null) return;
+        ownBody.World?.Remove(ownBody);
+        ownBody = null;
+        fixtures.Clear();
+        builtShape = null;
+    }
+
+    static float[] Key(ColliderShape s)
+    {
+        var key = new float[2 + s.Points.Length * 2];
+        key[0] = (int)s.Type;
+        key[1] = s.Radius;
+        for (var i = 0; i < s.Points.Length; i++)
+        {
+            key[2 + i * 2] = s.Points[i].X;
+            key[3 + i * 2] = s.Points[i].Y;
+        }
+        return key;
+    }
+
+    static bool SameShape(float[] a, float[]? b)
+    {
+        if (b == null || a.Length != b.Length) return false;
+        for (var i = 0; i < a.Length; i++)
+            if (Math.Abs(a[i] - b[i]) > 1e-5f) return false;
+        return true;
+    }
+}

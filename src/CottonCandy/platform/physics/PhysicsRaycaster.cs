@@ -1,0 +1,29 @@
+using CottonCandy.Platform.UI;
+
+namespace CottonCandy.Platform.Physics;
+
+/// <summary>
+/// Lets pointer events reach scene objects through their colliders: the object of the topmost
+/// collider under the pointer, triggers included. The event system asks the UI tree first.
+/// </summary>
+public sealed class PhysicsRaycaster(PhysicsWorld world) : IRaycaster
+{
+    /// <summary>Layers whose colliders take pointer events; "Ignore Raycast" is left out, as physics queries usually do.</summary>
+    public int eventMask = ~LayerMask.GetMask("Ignore Raycast");
+
+    // Below any raycaster that stands for drawn UI.
+    public int Priority => -100;
+
+    public GameObject? Raycast(Vector2 screen)
+    {
+        var w = ScreenGeometry.ScreenToWorld(screen);
+        var point = new Vector2(w.X, w.Y);
+        var hits = new List<Collider2D>();
+        foreach (var c in world.Colliders)
+        {
+            var layer = c.gameObject.layer;
+            if (layer is >= 0 and < 32 && (eventMask & (1 << layer)) != 0 && c.OverlapPoint(point)) hits.Add(c);
+        }
+        return hits.Count == 0 ? null : DrawOrder.TopmostFirst(hits)[0].gameObject;
+    }
+}

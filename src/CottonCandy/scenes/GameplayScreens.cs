@@ -1,0 +1,218 @@
+using CottonCandy.Making;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Animation;
+using CottonCandy.Platform.UI;
+
+namespace CottonCandy.Scenes;
+
+/// <summary>The three choice screens of the gameplay scene: shapes, sticks and flavour jars.</summary>
+public static class GameplayScreens
+{
+    static readonly float[] Columns = [-375, -125, 125, 375];
+    static readonly float[] Rows = [400, -10, -420];
+
+    /// <summary>Things that pop in one after another.</summary>
+    static AnimationClip PopIn(string name, IReadOnlyList<string> paths, float start, float stagger, float length)
+    {
+        var clip = new AnimationClip(name, length);
+        for (var i = 0; i < paths.Count; i++)
+        {
+            var t = start + i * stagger;
+            clip.Add(paths[i], AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(t, 0, false), new Keyframe(t + 0.25f, 1.12f), new Keyframe(t + 0.4f, 1f));
+        }
+        return clip;
+    }
+
+    static Animator Animated(GameObject o, AnimatorController controller)
+    {
+        var a = o.AddComponent<Animator>();
+        a.controller = controller;
+        return a;
+    }
+
+    static Button TouchArea(GameObject o, float width, float height, Gameplay target, string method, int argument)
+    {
+        o.rectTransform!.sizeDelta = new Vector2(width, height);
+        var area = o.AddComponent<Image>();
+        area.color = Color.clear;
+        var button = o.AddComponent<Button>();
+        button.targetGraphic = area;
+        button.onClick.AddPersistent(target, method, argument);
+        return button;
+    }
+
+    static Image Shelf(Transform parent, float y) => SceneKit.Picture("Shelf", parent, "gameplay/shelf", 0, y, 1040);
+
+    public static Animator BuildShapes(Transform canvas, Gameplay gameplay, out ParticleSystem sparkle)
+    {
+        var root = SceneKit.Stretch("ShapeScreen", canvas);
+        var screen = SceneKit.Stretch("ShapeScreenAnim", root.transform);
+        var shapes = SceneKit.Stretch("Shapes", screen.transform);
+        sparkle = Sparkle(shapes.transform);
+        var paths = new List<string>();
+        float[] xs = [-250, 250, -250, 250];
+        float[] ys = [250, 250, -250, -250];
+        for (var k = 1; k <= 4; k++)
+        {
+            var button = SceneKit.Node("ShapeButton" + k, shapes.transform, xs[k - 1], ys[k - 1]);
+            TouchArea(button, 440, 440, gameplay, nameof(Gameplay.ButtonChooseShapeClicked), k);
+            SceneKit.Picture("Tile", button.transform, "gameplay/button-tile", 0, 0, 440);
+            var holder = SceneKit.Node("ShapeHolder1", button.transform, 0, 10, 300, 300);
+            var icon = SceneKit.Picture("ShapeIcon", holder.transform, GameplayArt.Shape(k - 1).name, 0, 0, 300);
+            icon.color = GameplayArt.ShapeTints[k - 1];
+            SceneKit.Breathe(holder, 0.04f, 1.8f + k * 0.15f);
+            paths.Add("Shapes/ShapeButton" + k);
+        }
+        var arrival = PopIn("ChooseShapeScreenArrival", paths, 0.05f, 0.12f, 1f);
+        return Animated(screen, new AnimatorController().State("ChooseShapeScreenArrival", arrival));
+    }
+
+    static ParticleSystem Sparkle(Transform parent)
+    {
+        var o = SceneKit.Node("ParticlesSelectShape", parent);
+        var sparkle = o.AddComponent<ParticleSystem>();
+        sparkle.sprite = Sprite.Get("machine/particle-sparkle");
+        sparkle.startColor = Color.FromHex("#FFF3A0");
+        sparkle.startColor2 = Color.white;
+        sparkle.startSize = 0.3f;
+        sparkle.startSpeed = 0.6f;
+        sparkle.startLifetime = 0.9f;
+        sparkle.shapeRadius = 0.7f;
+        sparkle.rateOverTime = 30;
+        sparkle.burst = 10;
+        o.SetActive(false);
+        return sparkle;
+    }
+
+    /// <summary>A choice screen's arrival: the group fades in as the buttons pop up, then it rests.</summary>
+    static AnimatorController ScreenController(List<string> paths)
+    {
+        var arrival = PopIn("Arrival", paths, 0.1f, 0.06f, 1.3f)
+            .Add("", AnimProperty.GroupAlpha, new Keyframe(0, 0), new Keyframe(0.3f, 1));
+        return new AnimatorController().State("Arrival", arrival).State("Idle", new AnimationClip("Idle", 1f)).AfterClip("Arrival", "Idle");
+    }
+
+    public static Animator BuildSticks(Transform canvas, Gameplay gameplay)
+    {
+        var root = SceneKit.Stretch("StickScreen", canvas);
+        var screen = SceneKit.Stretch("StickScreenAnim", root.transform);
+        screen.AddComponent<CanvasGroup>();
+        var shelves = SceneKit.Stretch("Shelves", screen.transform);
+        foreach (var y in Rows) Shelf(shelves.transform, y - 175);
+        var paths = new List<string>();
+        for (var k = 1; k <= 12; k++)
+        {
+            var button = SceneKit.Node("StickButton" + k, screen.transform, Columns[(k - 1) % 4], Rows[(k - 1) / 4]);
+            TouchArea(button, 240, 400, gameplay, nameof(Gameplay.ButtonChooseStickClicked), k);
+            var holder = SceneKit.Node("AnimHolder", button.transform, 0, 0, 240, 400);
+            SoftShadow(holder.transform, -175, 180);
+            SceneKit.Picture("Tile", holder.transform, "gameplay/button-tile", 0, 0, 230).transform.LocalScale = new Vector3(1f, 1.6f, 1f);
+            Glow(holder.transform, 0, 0, 220);
+            Twinkle(holder.transform, 60, 150);
+            SceneKit.Picture("StickPicture", holder.transform, GameplayArt.Stick(k - 1).name, 0, 0, 88);
+            LockBadge(holder.transform, 70, -140);
+            Animated(holder, ItemController("tStickSelected", 1.35f, k));
+            paths.Add("StickButton" + k);
+        }
+        return Animated(screen, ScreenController(paths));
+    }
+
+    public static Animator BuildFlavors(Transform canvas, Gameplay gameplay, out GameObject root)
+    {
+        root = SceneKit.Stretch("FlavorScreen", canvas);
+        var screen = SceneKit.Stretch("FlavorScreenAnim", root.transform);
+        screen.AddComponent<CanvasGroup>();
+        var shelves = SceneKit.Stretch("Shelves", screen.transform);
+        foreach (var y in Rows) Shelf(shelves.transform, y - 165);
+        var paths = new List<string>();
+        for (var k = 1; k <= 12; k++)
+        {
+            var i = k - 1;
+            var button = SceneKit.Node("FlavorButton" + k, screen.transform, Columns[i % 4], Rows[i / 4]);
+            TouchArea(button, 240, 360, gameplay, nameof(Gameplay.ButtonChooseFlavorClicked), k);
+            var jar = SceneKit.Node("Jar", button.transform, 0, 30, 230, 230);
+            SoftShadow(jar.transform, -125, 170);
+            SceneKit.Picture("JarBack", jar.transform, "flavors/jar-back", 0, 0, 230);
+            SceneKit.Picture("FlavorCream", jar.transform, GameplayArt.FlavorPart("cream", i).name, 0, 0, 230);
+            SceneKit.Picture("Label", jar.transform, GameplayArt.FlavorPart("label", i).name, 0, 0, 230);
+            SceneKit.Picture("JarFront", jar.transform, "flavors/jar-front", 0, 0, 230);
+            SceneKit.Picture("Text", jar.transform, GameplayArt.FlavorPart("text", i).name, 0, -150, 210);
+            JarParticles(jar.transform, GameplayArt.FlavorColor(i), i + 1 == Data.GameData.MagicFlavor);
+            Twinkle(jar.transform, 70, 80);
+            LockBadge(jar.transform, 75, -70);
+            Animated(jar, ItemController("tFlavorSelected", 1.8f, k, particles: true));
+            paths.Add("FlavorButton" + k);
+        }
+        var hide = new AnimationClip("Hide", 0.6f)
+            .Add("FlavorScreenAnim", AnimProperty.GroupAlpha, new Keyframe(0, 1), new Keyframe(0.6f, 0))
+            .Add("FlavorScreenAnim", AnimProperty.PositionY, new Keyframe(0, 0), new Keyframe(0.6f, -300));
+        Animated(root, new AnimatorController().State("Shown", new AnimationClip("Shown", 1f)).State("Hide", hide).OnTrigger("tHideGame", "Hide"));
+        return Animated(screen, ScreenController(paths));
+    }
+
+    /// <summary>An item's own animator: a gentle sway, and a joyful grow when it is chosen.</summary>
+    static AnimatorController ItemController(string trigger, float chosenScale, int k, bool particles = false)
+    {
+        var sway = 1.6f + k % 4 * 0.2f;
+        var idle = new AnimationClip("Idle", sway, loop: true)
+            .Add("", AnimProperty.Rotation, new Keyframe(0, -2), new Keyframe(sway / 2, 2), new Keyframe(sway, -2))
+            .Add("Twinkle", AnimProperty.Active, new Keyframe(0, 0, false));
+        var chosen = new AnimationClip("Selected", 2f)
+            .Add("", AnimProperty.Rotation, new Keyframe(0, 0), new Keyframe(0.15f, -8), new Keyframe(0.3f, 8), new Keyframe(0.45f, 0))
+            .Add("", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(0.3f, chosenScale * 1.1f), new Keyframe(0.6f, chosenScale), new Keyframe(2f, chosenScale))
+            .Add("Twinkle", AnimProperty.Active, new Keyframe(0, 1, false));
+        if (particles)
+        {
+            idle.Add("Particle System", AnimProperty.Active, new Keyframe(0, 0, false));
+            chosen.Add("Particle System", AnimProperty.Active, new Keyframe(0, 1, false));
+        }
+        return new AnimatorController().State("Idle", idle).State("Selected", chosen).OnTrigger(trigger, "Selected");
+    }
+
+    static void SoftShadow(Transform parent, float y, float width)
+    {
+        var shadow = SceneKit.Picture("Shadow", parent, "machine/particle-soft", 0, y, width);
+        shadow.rectTransform.sizeDelta = new Vector2(width, width * 0.25f);
+        shadow.color = new Color(0.45f, 0.2f, 0.4f, 0.25f);
+    }
+
+    static void Glow(Transform parent, float x, float y, float size)
+    {
+        var glow = SceneKit.Picture("Glow", parent, "machine/particle-soft", x, y, size);
+        glow.color = new Color(1f, 1f, 0.9f, 0.5f);
+    }
+
+    static void Twinkle(Transform parent, float x, float y)
+    {
+        var twinkle = SceneKit.Picture("Twinkle", parent, "machine/particle-sparkle", x, y, 70);
+        SceneKit.Breathe(twinkle.gameObject, 0.3f, 0.8f);
+    }
+
+    static void LockBadge(Transform parent, float x, float y) => SceneKit.Picture("Lock", parent, "ui/lock", x, y, 110);
+
+    static void JarParticles(Transform jar, Color color, bool magic)
+    {
+        var o = SceneKit.Node("Particle System", jar, 0, 40);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.sprite = Sprite.Get("machine/particle-soft");
+        ps.startColor = color;
+        if (magic) ps.startColor2 = Color.FromHex("#A8DCFF");
+        ps.startSize = 0.28f;
+        ps.startSpeed = 0.9f;
+        ps.startLifetime = 1.1f;
+        ps.spreadAngle = 120;
+        ps.rateOverTime = 24;
+        ps.gravity = 0.4f;
+        ps.shapeRadius = 0.25f;
+        var stars = SceneKit.Node("Stars", o.transform).AddComponent<ParticleSystem>();
+        stars.sprite = Sprite.Get("machine/particle-star");
+        stars.startColor = Color.white;
+        stars.startColor2 = Color.FromHex("#FFF3A0");
+        stars.startSize = 0.18f;
+        stars.startSpeed = 0.7f;
+        stars.startLifetime = 1.2f;
+        stars.rateOverTime = 10;
+        stars.shapeRadius = 0.35f;
+        o.SetActive(false);
+    }
+}

@@ -1,0 +1,185 @@
+using CottonCandy.Platform;
+using CottonCandy.Platform.UI;
+
+namespace CottonCandy.Tests.Platform;
+
+public class ScriptRunnerTests
+{
+    /// <summary>Records what the pointer and back key did, frame by frame.</summary>
+    sealed class Recorder : Component
+    {
+        public readonly List<(long frame, string what, Vector2 at)> Events = [];
+
+        protected override void Update()
+        {
+            var frame = Engine.Current.Clock.FrameCount;
+            var at = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+            if (Input.GetMouseButtonDown(0)) Events.Add((frame, "down", at));
+            if (Input.GetMouseButtonUp(0)) Events.Add((frame, "up", at));
+            if (Input.GetKeyDown(KeyCode.Escape)) Events.Add((frame, "back", at));
+        }
+    }
+
+    static (HeadlessHost host, Recorder recorder, Func<int> clicks) Game()
+    {
+        var clicked = 0;
+        Recorder? recorder = null;
+        var host = TestHosts.WithScenes(("Test", _ =>
+        {
+            var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+            camera.AddComponent<Camera>();
+            var canvas = new GameObject("Canvas", ui: true);
+            Canvas.On(canvas);
+            var play = new GameObject("Play", ui: true, parent: canvas.transform);
+            play.rectTransform!.sizeDelta = new Vector2(300, 300);
+            play.rectTransform.LocalPosition = new Vector3(200, -400, 0);
+            play.AddComponent<Image>();
+            play.AddComponent<Button>().onClick.AddListener(() => clicked++);
+            var hidden = new GameObject("Hidden", ui: true, parent: canvas.transform);
+            hidden.SetActive(false);
+            recorder = new GameObject("Recorder").AddComponent<Recorder>();
+        }));
+        host.Start("Test");
+        return (host, recorder!, () => clicked);
+    }
+
+    /// <summary>Runs the script as a desktop host would: before every frame, ending the game when it stops.</summary>
+    static ScriptRunner Play(HeadlessHost host, string text, Func<string, string?>? shot = null, int maxFrames = 2000)
+    {
+        var script = ScriptRunner.FromText(text);
+        script.TakeShot = shot;
+        host.BeforeFrame = dt =>
+        {
+            if (!script.BeforeFrame(host.Engine, dt)) host.Quit();
+        };
+        Assert.True(host.RunUntil(() => host.Ended, maxFrames), "the script did not end the game");
+        return script;
+    }
+
+    public static TheoryData<string, ScriptCommand, float[], string> GoodLines => new()
+    {
+        { "wait 1.5", ScriptCommand.Wait, [1.5f], "" },
+        { "  WAIT 0 ", ScriptCommand.Wait, [0f], "" },
+        { "tap -120.5 300", ScriptCommand.TapPoint, [-120.5f, 300f], "" },
+        { "tap Canvas/Play", ScriptCommand.TapObject, [], "Canvas/Play" },
+        { "tap Home Panel/Play Button", ScriptCommand.TapObject, [], "Home Panel/Play Button" },
+        { "tap Level2", ScriptCommand.TapObject, [], "Level2" },
+        { "drag -200 0 200 1e2 0.5", ScriptCommand.Drag, [-200f, 0f, 200f, 100f, 0.5f], "" },
+        { "key Escape", ScriptCommand.Key, [], "escape" },
+        { "key back", ScriptCommand.Key, [], "back" },
+        { "shot home-1", ScriptCommand.Shot, [], "home-1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Lines_read_as_their_command(string line, ScriptCommand command, float[] numbers, string argument)
+    {
+        var step = ScriptStep.Parse(7, line);
+        Assert.Equal((7, command, argument), (step.Line, step.Command, step.Argument));
+        Assert.Equal(numbers, step.Numbers);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command 'jump'")]
+    [InlineData("wait", "expected wait SECONDS")]
+    [InlineData("wait soon", "expected wait SECONDS")]
+    [InlineData("wait -1", "negative")]
+    [InlineData("wait NaN", "expected wait SECONDS")]
+    [InlineData("tap 10 x", "two numbers")]
+    [InlineData("tap", "expected tap")]
+    [InlineData("drag 0 0 10 10", "expected drag X1 Y1 X2 Y2 SECONDS")]
+    [InlineData("key space", "unknown key 'space'")]
+    [InlineData("shot ../outside", "folder")]
+    [InlineData("shot", "expected shot NAME")]
+    public void A_bad_line_fails_before_anything_runs_and_names_itself(string line, string reason)
+    {
+        var (host, recorder, _) = Game();
+        using var log = TestHosts.CaptureLog();
+        var script = Play(host, "# a comment\n\nwait 0.1\n" + line + "\n", maxFrames: 3);
+        Assert.Equal(2, script.ExitCode);
+        var failure = Assert.Single(log.Lines, l => l.StartsWith("Script line"));
+        Assert.StartsWith("Script line 4 failed: " + line.Trim() + ": ", failure);
+        Assert.Contains(reason, failure);
+        Assert.Empty(recorder.Events);
+    }
+
+    [Theory]
+    [InlineData("tap Canvas/Nowhere", "no active object")]
+    [InlineData("tap Hidden", "no active object")]
+    [InlineData("tap Canvas/Hidden", "no active object")]
+    [InlineData("shot picture", "this host takes no screenshots")]
+    public void A_step_that_cannot_be_done_ends_the_game_at_that_line(string line, string reason)
+    {
+        var (host, recorder, clicks) = Game();
+        using var log = TestHosts.CaptureLog();
+        var script = Play(host, "tap Canvas/Play\r\n" + line + "\r\ntap Canvas/Play\r\nwait 30\r\n", maxFrames: 100);
+        Assert.Equal(2, script.ExitCode);
+        Assert.Equal("Script line 2 failed: " + line + ": " + reason, script.Failure);
+        Assert.Contains(script.Failure, log.Lines);
+        Assert.Equal(1, clicks());
+        Assert.Equal(["down", "up"], recorder.Events.Select(e => e.what));
+    }
+
+    [Fact]
+    public void Taps_drags_keys_and_waits_play_in_order_at_their_screen_points()
+    {
+        var (host, recorder, clicks) = Game();
+        var shots = new List<(string name, long frame)>();
+        var script = Play(host, """
+            wait 0.5
+            shot first
+            tap Canvas/Play
+            tap 200 -400
+            tap -300 600
+            key escape
+            drag -200 0 200 480 0.25
+            shot last
+            """, name => { shots.Add((name, host.Engine.Clock.FrameCount)); return null; });
+
+        Assert.Equal(0, script.ExitCode);
+        Assert.Null(script.Failure);
+        Assert.Equal(2, clicks());
+        // 540 x 960 viewport: a canvas unit is half a pixel, (0, 0) at (270, 480).
+        var play = new Vector2(370, 280);
+        var expected = new (string what, Vector2 at)[]
+        {
+            ("down", play), ("up", play), ("down", play), ("up", play),
+            ("down", new Vector2(120, 780)), ("up", new Vector2(120, 780)),
+            ("back", new Vector2(120, 780)),
+            ("down", new Vector2(170, 480)), ("up", new Vector2(370, 720)),
+        };
+        Assert.Equal(expected, recorder.Events.Select(e => (e.what, e.at)));
+        // Half a second at 1/60 s is 30 frames; every press, release and key has a frame of its own,
+        // and the drag's release comes a quarter second (15 frames) after its first move.
+        Assert.Equal(30, shots[0].frame);
+        Assert.Equal([31L, 32, 33, 34, 35, 36, 37, 38, 54], recorder.Events.Select(e => e.frame));
+        Assert.Equal(["first", "last"], shots.Select(s => s.name));
+        Assert.Equal(54, shots[1].frame);
+    }
+
+    [Fact]
+    public void A_drag_moves_the_pointer_every_frame_along_the_line()
+    {
+        var (host, _, _) = Game();
+        var seen = new List<Vector2>();
+        var script = ScriptRunner.FromText("drag 0 0 300 -600 0.1");
+        host.BeforeFrame = dt =>
+        {
+            if (!script.BeforeFrame(host.Engine, dt)) host.Quit();
+        };
+        while (!host.Ended)
+        {
+            host.Frames();
+            if (host.Engine.Input.PointerHeld || host.Engine.Input.PointerReleasedThisFrame) seen.Add(host.Engine.Input.PointerPosition);
+        }
+        Assert.Equal(0, script.ExitCode);
+        Assert.Equal(new Vector2(270, 480), seen[0]);
+        Assert.Equal(new Vector2(420, 180), seen[^1]);
+        Assert.InRange(seen.Count, 7, 9);
+        for (var i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i].X >= seen[i - 1].X && seen[i].Y <= seen[i - 1].Y, "the pointer went back along the line");
+            Assert.Equal(seen[i].Y, 480 - 2 * (seen[i].X - 270), 3);
+        }
+    }
+}
