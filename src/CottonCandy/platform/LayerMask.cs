@@ -3,7 +3,7 @@ namespace CottonCandy.Platform;
 /// <summary>The named physics layers of the game and masks made of them.</summary>
 public static class LayerMask
 {
-    static readonly string[] names = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "", "Decoration"];
+    static readonly string[] names = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "", "Decoration", "DecorationTransform"];
 
     public static int NameToLayer(string name) => Array.IndexOf(names, name);
 

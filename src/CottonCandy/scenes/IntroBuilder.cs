@@ -20,6 +20,7 @@ public static class IntroBuilder
         SoundRig.Build();
         new GameObject("EscapeButtonManager").AddComponent<EscapeButtonManager>();
         new GameObject("GlobalVariables").AddComponent<GlobalVariables>();
+        new GameObject("Shop").AddComponent<Ads.Shop>();
 
         var canvas = SceneKit.Canvas("Canvas");
         SceneKit.Backdrop("Background", canvas.transform, "app/intro-bg");

@@ -85,7 +85,8 @@ public sealed class EventSystem : IFrameSystem
                 data.pointerPress = null;
             }
         }
-        if (data.dragging && data.pointerDrag != null) Each<IDragHandler>(data.pointerDrag, h => h.OnDrag(data));
+        // Drag steps come only with movement, so a finger held still reads as still.
+        if (data.dragging && data.pointerDrag != null && data.IsPointerMoving()) Each<IDragHandler>(data.pointerDrag, h => h.OnDrag(data));
     }
 
     void Release(Vector2 position)

@@ -1,0 +1,51 @@
+using CottonCandy.App;
+using CottonCandy.Data;
+using CottonCandy.Making;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Tests.Making;
+
+/// <summary>Plays the gameplay scene up to a given point, through real taps.</summary>
+public static class MakingSteps
+{
+    public static Gameplay Controller(HeadlessHost host) => host.Get("Main Camera").GetComponent<Gameplay>()!;
+
+    public static (HeadlessHost host, Gameplay gameplay) AtShapes(PreferenceStore? store = null)
+    {
+        var host = TestGame.At(SceneNames.Gameplay, store);
+        host.Seconds(1.5);
+        return (host, Controller(host));
+    }
+
+    /// <summary>Chooses shape, stick and flavour and waits for the machine to ask for its switch.</summary>
+    public static (HeadlessHost host, Gameplay gameplay) AtSwitch(int flavor = 1, PreferenceStore? store = null, int shape = 1, int stick = 1)
+    {
+        var (host, gameplay) = ToFlavors(store, shape, stick);
+        host.Tap("FlavorButton" + flavor);
+        Assert.True(host.RunUntil(() => gameplay.ButtonMachineOn.enabled, 1200), "the switch never came on");
+        return (host, gameplay);
+    }
+
+    public static (HeadlessHost host, Gameplay gameplay) ToFlavors(PreferenceStore? store = null, int shape = 1, int stick = 1)
+    {
+        var (host, gameplay) = AtShapes(store);
+        host.Tap("ShapeButton" + shape);
+        Assert.True(host.RunUntil(() => host.Find("StickScreen") != null && host.Find("ShapeScreen") == null, 600));
+        host.Tap("StickButton" + stick);
+        Assert.True(host.RunUntil(() => host.Find("FlavorScreen") != null && host.Find("StickScreen") == null, 600));
+        return (host, gameplay);
+    }
+
+    /// <summary>Switches the machine on and waits until the stick can be dragged.</summary>
+    public static (HeadlessHost host, Gameplay gameplay) AtStick(PreferenceStore? store = null, int flavor = 1)
+    {
+        store ??= PreferenceStore.InMemory();
+        store.SetInt(PreferenceKeys.Tutorial, 2);
+        var (host, gameplay) = AtSwitch(flavor, store);
+        host.Tap("ButtonMachineOn");
+        Assert.True(host.RunUntil(() => gameplay.cottonStick.gameObject.activeSelf, 200));
+        return (host, gameplay);
+    }
+
+    public static Vector2 Screen(Vector3 world) => ScreenGeometry.WorldToScreen(world);
+}
