@@ -16,7 +16,7 @@ public static class TestGame
         LevelTransition.ResetStatics();
         MenuManager.ResetStatics();
         HomeScene.Instance = null;
-        Ads.Shop.ResetStatics();
+        CottonCandy.Ads.Shop.ResetStatics();
         EscapeButtonManager.EscapeButonFunctionStack.Clear();
         Rng.Seed(7);
         return new HeadlessHost(SceneCatalog.Register, store ?? PreferenceStore.InMemory());
