@@ -6,11 +6,12 @@ using CottonCandy.Scenes;
 
 namespace CottonCandy;
 
-/// <summary>Starts the game in a desktop window. Exit codes: 0 normally, 2 for a bad command line or script, 3 without a display.</summary>
+/// <summary>Starts the game in a desktop window. Exit codes: 0 normally, 1 after an error, 2 for a bad command line or script, 3 without a display.</summary>
 public static class Program
 {
     const int BadUsage = 2;
     const int NoDisplay = 3;
+    const int Crashed = 1;
 
     public static int Main(string[] args)
     {
@@ -56,10 +57,23 @@ public static class Program
         catch (Exception e) { return NeedsDisplay(e.Message); }
         using (game)
         {
+            if (SdlVideo.IsHeadlessFallback()) return NeedsDisplay("no display answered at DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
             AudioOutput.Backend = DesktopAudio.Create();
-            runner.Start(SceneCatalog.FirstScene);
+            try { runner.Start(SceneCatalog.FirstScene); }
+            catch (Exception e)
+            {
+                Log.Line("The first scene could not be built: " + e);
+                return Crashed;
+            }
             try { game.Run(); }
             catch (Exception e) when (!game.WindowReady) { return NeedsDisplay(e.Message); }
+            catch (Exception e)
+            {
+                // Keep what the child has made so far, and leave the reason in the log file.
+                Log.Line("The game stopped on an error: " + e);
+                runner.End();
+                return Crashed;
+            }
         }
         runner.End();
         return script?.ExitCode ?? 0;

@@ -18,6 +18,7 @@ public static class MachineBuilder
     public static readonly Vector2 Tank = new(375, 150);
     public static readonly Vector2 Switch = new(375, -150);
     static readonly Vector2 Face = new(-80, -410);
+    const string Front = "Front";
 
     public sealed class Parts
     {
@@ -37,7 +38,6 @@ public static class MachineBuilder
         var psHolder = SceneKit.Node("psHolder", stage.transform);
         psHolder.SetActive(false);
 
-        SceneKit.Picture("Body", machine.transform, "machine/machine-body", 0, 0, 1080);
         SceneKit.Picture("BowlBack", machine.transform, "machine/machine-bowl-back", 0, 0, 1080);
         var cotton = SceneKit.Node("Cotton", machine.transform, Bowl.X, Bowl.Y + 40, 600, 300);
         var cottonImages = new List<Image>();
@@ -50,29 +50,31 @@ public static class MachineBuilder
         }
         var sugar = SceneKit.Picture("Sugar", machine.transform, "machine/machine-sugar", Bowl.X, Bowl.Y - 45, 150);
 
-        var tank = SceneKit.Node("FlavorWindow", machine.transform, Tank.X, Tank.Y, 230, 230);
+        // Everything in front of the bowl draws over the stick spinning inside it.
+        var front = SceneKit.Stretch(Front, machine.transform);
+        Canvas.Layer(front, 1);
+        SceneKit.Picture("Body", front.transform, "machine/machine-body", 0, 0, 1080);
+        SceneKit.Picture("BowlFront", front.transform, "machine/machine-bowl-front", 0, 0, 1080);
+        var tank = SceneKit.Node("FlavorWindow", front.transform, Tank.X, Tank.Y, 230, 230);
         var cream = SceneKit.Picture("FlavorCream", tank.transform, "machine/particle-soft", 0, 30, 250);
         var label = SceneKit.Picture("JarLabel", tank.transform, "machine/particle-soft", 0, 0, 200);
         var flavor = FlavorParticles("PSFlavor", tank.transform, "machine/particle-soft", Color.white);
         var magic = FlavorParticles("PSFlavorMagic", psHolder.transform, "machine/particle-star", Color.FromHex("#FFB6D5"));
         magic.startColor2 = Color.FromHex("#A8DCFF");
-        var text = SceneKit.Picture("JarText", machine.transform, "machine/particle-soft", Tank.X, Tank.Y - 150, 210);
+        var text = SceneKit.Picture("JarText", front.transform, "machine/particle-soft", Tank.X, Tank.Y - 150, 210);
         text.rectTransform.sizeDelta = new Vector2(210, 52);
 
-        var switchButton = SceneKit.PushButton("ButtonMachineOn", machine.transform, "machine/machine-switch", Switch.X, Switch.Y, 190, gameplay, nameof(Gameplay.ButtonMachineOnClicked));
+        var switchButton = SceneKit.PushButton("ButtonMachineOn", front.transform, "machine/machine-switch", Switch.X, Switch.Y, 190, gameplay, nameof(Gameplay.ButtonMachineOnClicked));
         switchButton.enabled = false;
         var collider = switchButton.gameObject.AddComponent<CircleCollider2D>();
         collider.radius = 95;
         collider.enabled = false;
 
-        SceneKit.Picture("Face", machine.transform, "machine/machine-face-idle", Face.X, Face.Y, 300);
-        var happy = SceneKit.Picture("FaceHappy", machine.transform, "machine/machine-face-happy", Face.X, Face.Y, 300);
+        SceneKit.Picture("Face", front.transform, "machine/machine-face-idle", Face.X, Face.Y, 300);
+        var happy = SceneKit.Picture("FaceHappy", front.transform, "machine/machine-face-happy", Face.X, Face.Y, 300);
         happy.gameObject.SetActive(false);
-        var hand = SceneKit.Picture("HintHand", machine.transform, "machine/hint-hand", Switch.X + 70, Switch.Y - 70, 200);
+        var hand = SceneKit.Picture("HintHand", front.transform, "machine/hint-hand", Switch.X + 70, Switch.Y - 70, 200);
         hand.gameObject.SetActive(false);
-        var front = SceneKit.Picture("BowlFront", machine.transform, "machine/machine-bowl-front", 0, 0, 1080);
-        // The bowl's front wall hides the lower part of the stick spinning inside it.
-        Canvas.Layer(front.gameObject, 1);
 
         machine.AddComponent<AnimationEvents>();
         var animator = machine.AddComponent<Animator>();
@@ -104,26 +106,26 @@ public static class MachineBuilder
         const float arrive = 1.2f;
         var arrival = new AnimationClip("GameplayArrivalAnimation", 5f)
             .Add("", AnimProperty.PositionY, new Keyframe(0, -1700), new Keyframe(arrive, MachineY + 30), new Keyframe(arrive + 0.25f, MachineY))
-            .Add("FlavorWindow/FlavorCream", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(1.6f, 0, false), new Keyframe(2.3f, 1))
-            .Add("FlavorWindow/JarLabel", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(2.2f, 0, false), new Keyframe(2.5f, 1.15f), new Keyframe(2.7f, 1))
-            .Add("JarText", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(2.6f, 0, false), new Keyframe(2.9f, 1.1f), new Keyframe(3.1f, 1))
+            .Add(Front + "/" + "FlavorWindow/FlavorCream", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(1.6f, 0, false), new Keyframe(2.3f, 1))
+            .Add(Front + "/" + "FlavorWindow/JarLabel", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(2.2f, 0, false), new Keyframe(2.5f, 1.15f), new Keyframe(2.7f, 1))
+            .Add(Front + "/" + "JarText", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(2.6f, 0, false), new Keyframe(2.9f, 1.1f), new Keyframe(3.1f, 1))
             .Add("Sugar", AnimProperty.PositionY, new Keyframe(0, Tank.Y), new Keyframe(3.1f, Tank.Y, false), new Keyframe(3.8f, Bowl.Y - 45))
             .Add("Sugar", AnimProperty.PositionX, new Keyframe(0, Tank.X), new Keyframe(3.1f, Tank.X, false), new Keyframe(3.8f, Bowl.X))
             .Add("Sugar", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(3.1f, 0.3f, false), new Keyframe(3.8f, 1.1f), new Keyframe(4.1f, 1))
-            .Add("Face", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(4.1f, 1), new Keyframe(4.3f, 1.1f), new Keyframe(4.5f, 1))
+            .Add(Front + "/" + "Face", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(4.1f, 1), new Keyframe(4.3f, 1.1f), new Keyframe(4.5f, 1))
             .On(4.6f, nameof(AnimationEvents.InsertFlavorAnimationFinished));
         var waiting = new AnimationClip("Waiting", 2f, loop: true)
-            .Add("ButtonMachineOn", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(1f, 1.05f), new Keyframe(2f, 1));
+            .Add(Front + "/" + "ButtonMachineOn", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(1f, 1.05f), new Keyframe(2f, 1));
         var hint = new AnimationClip("MachineTutorial", 1.4f, loop: true)
-            .Add("HintHand", AnimProperty.Active, new Keyframe(0, 1, false))
-            .Add("HintHand", AnimProperty.PositionX, new Keyframe(0, Switch.X + 95), new Keyframe(0.7f, Switch.X + 65), new Keyframe(1.4f, Switch.X + 95))
-            .Add("HintHand", AnimProperty.PositionY, new Keyframe(0, Switch.Y - 95), new Keyframe(0.7f, Switch.Y - 65), new Keyframe(1.4f, Switch.Y - 95))
-            .Add("ButtonMachineOn", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(0.7f, 1.14f), new Keyframe(1.4f, 1));
+            .Add(Front + "/" + "HintHand", AnimProperty.Active, new Keyframe(0, 1, false))
+            .Add(Front + "/" + "HintHand", AnimProperty.PositionX, new Keyframe(0, Switch.X + 95), new Keyframe(0.7f, Switch.X + 65), new Keyframe(1.4f, Switch.X + 95))
+            .Add(Front + "/" + "HintHand", AnimProperty.PositionY, new Keyframe(0, Switch.Y - 95), new Keyframe(0.7f, Switch.Y - 65), new Keyframe(1.4f, Switch.Y - 95))
+            .Add(Front + "/" + "ButtonMachineOn", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(0.7f, 1.14f), new Keyframe(1.4f, 1));
         var start = new AnimationClip("ScaleUp", 1.4f)
-            .Add("HintHand", AnimProperty.Active, new Keyframe(0, 0, false))
-            .Add("Face", AnimProperty.Active, new Keyframe(0, 0, false))
-            .Add("FaceHappy", AnimProperty.Active, new Keyframe(0, 1, false))
-            .Add("ButtonMachineOn", AnimProperty.Scale, new Keyframe(0, 0.8f), new Keyframe(0.25f, 1.1f), new Keyframe(0.45f, 1))
+            .Add(Front + "/" + "HintHand", AnimProperty.Active, new Keyframe(0, 0, false))
+            .Add(Front + "/" + "Face", AnimProperty.Active, new Keyframe(0, 0, false))
+            .Add(Front + "/" + "FaceHappy", AnimProperty.Active, new Keyframe(0, 1, false))
+            .Add(Front + "/" + "ButtonMachineOn", AnimProperty.Scale, new Keyframe(0, 0.8f), new Keyframe(0.25f, 1.1f), new Keyframe(0.45f, 1))
             .Add("", AnimProperty.ScaleY, new Keyframe(0, 1), new Keyframe(0.2f, 0.94f), new Keyframe(0.45f, 1.05f), new Keyframe(0.7f, 1))
             .Add("", AnimProperty.ScaleX, new Keyframe(0, 1), new Keyframe(0.2f, 1.05f), new Keyframe(0.45f, 0.97f), new Keyframe(0.7f, 1))
             .Add("Sugar", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(1.4f, 0.7f))
@@ -142,7 +144,7 @@ public static class MachineBuilder
             var path = "Cotton/Cotton" + i;
             var swing = i % 2 == 0 ? 7f : -7f;
             running.Add(path, AnimProperty.Rotation, new Keyframe(0, 0), new Keyframe(1f, swing), new Keyframe(2f, 0))
-                .Add(path, AnimProperty.Alpha, new Keyframe(0, 0.85f), new Keyframe(1f, 0.65f + i * 0.04f), new Keyframe(2f, 0.85f));
+                .Add(path, AnimProperty.Alpha, new Keyframe(0, 0.7f), new Keyframe(1f, 0.5f + i * 0.04f), new Keyframe(2f, 0.7f));
         }
         running.Add("Cotton/Cotton7", AnimProperty.Alpha, new Keyframe(0, 0.5f), new Keyframe(1f, 0.9f), new Keyframe(2f, 0.5f));
         var finished = new AnimationClip("AddCottonFinished", 1.2f)

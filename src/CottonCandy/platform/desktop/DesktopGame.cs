@@ -16,6 +16,9 @@ public sealed class DesktopGame : Game
     /// <summary>A hitch never moves the game ahead by more than this.</summary>
     const float LongestFrame = 1f / 20f;
 
+    /// <summary>At start the first scene waits this long at most for its pictures, so its opening is seen whole.</summary>
+    static readonly TimeSpan LongestWarmUp = TimeSpan.FromSeconds(2);
+
     readonly GameRunner runner;
     readonly ScriptRunner? script;
     readonly string shotsFolder;
@@ -29,6 +32,8 @@ public sealed class DesktopGame : Game
     Texture2D? white;
     ViewportLayout layout;
     bool resizing;
+    bool warmingUp = true;
+    readonly Stopwatch warmUpClock = new();
     long frames;
     double frameMilliseconds;
     double worstFrameMilliseconds;
@@ -38,10 +43,11 @@ public sealed class DesktopGame : Game
         this.runner = runner;
         this.script = script;
         shotsFolder = options.ShotsFolder ?? Directory.GetCurrentDirectory();
+        var (windowWidth, windowHeight) = options.WindowGiven ? (options.WindowWidth, options.WindowHeight) : FitScreen(options.WindowWidth, options.WindowHeight);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowWidth,
-            PreferredBackBufferHeight = options.WindowHeight,
+            PreferredBackBufferWidth = windowWidth,
+            PreferredBackBufferHeight = windowHeight,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -49,9 +55,18 @@ public sealed class DesktopGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Cotton Candy";
-        layout = ViewportLayout.Fit(options.WindowWidth, options.WindowHeight);
+        ApplyLayout(windowWidth, windowHeight);
         Exiting += (_, _) => runner.End();
         if (script != null) script.TakeShot = SaveShot;
+    }
+
+    /// <summary>The default window, made smaller (same shape) when the screen is too short for it.</summary>
+    static (int width, int height) FitScreen(int width, int height)
+    {
+        var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var room = screen.Height - 56;
+        if (screen.Height <= 0 || height <= room || room < 320) return (width, height);
+        return ((int)Math.Round(width * room / (double)height), room);
     }
 
     /// <summary>True once the window and its graphics device exist.</summary>
@@ -59,6 +74,13 @@ public sealed class DesktopGame : Game
 
     /// <summary>The viewport the game sees for a window of this size.</summary>
     public static ViewportLayout LayoutFor(int windowWidth, int windowHeight) => ViewportLayout.Fit(windowWidth, windowHeight);
+
+    protected override void Initialize()
+    {
+        // MonoGame has made the graphics device by now: from here on a failure is the game's, not the display's.
+        WindowReady = true;
+        base.Initialize();
+    }
 
     protected override void LoadContent()
     {
@@ -72,7 +94,6 @@ public sealed class DesktopGame : Game
         letterbox = new Letterbox(cache);
         PreloadArt();
         Window.ClientSizeChanged += OnClientSizeChanged;
-        WindowReady = true;
     }
 
     /// <summary>Queues every picture under assets/ at the size a full-canvas layout would show it.</summary>
@@ -125,9 +146,22 @@ public sealed class DesktopGame : Game
     {
         frameClock.Restart();
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestFrame);
+        cache!.Update();
+        if (warmingUp && runner.Engine.Clock.FrameCount > 0)
+        {
+            // The first frame has asked for its pictures: show it again, unmoved, until they are there.
+            warmUpClock.Start();
+            warmingUp = cache.WaitingForShownPictures && warmUpClock.Elapsed < LongestWarmUp;
+            if (warmingUp)
+            {
+                renderer!.Step(runner.Engine);
+                base.Update(gameTime);
+                return;
+            }
+            Log.Line(string.Format(CultureInfo.InvariantCulture, "First scene's pictures ready after {0:0.00} s", warmUpClock.Elapsed.TotalSeconds));
+        }
         input.Poll(runner.Engine.Input, layout, IsActive);
         if (script != null && !script.BeforeFrame(runner.Engine, dt)) runner.End();
-        cache!.Update();
         runner.Frame(dt);
         if (runner.Ended) Exit();
         base.Update(gameTime);

@@ -9,6 +9,9 @@ public sealed class DesktopOptions
 
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
+
+    /// <summary>True when --window chose the size; the default size shrinks to fit a small screen.</summary>
+    public bool WindowGiven { get; private set; }
     public string? ScriptPath { get; private set; }
     public string? ShotsFolder { get; private set; }
     public string? DataFolder { get; private set; }
@@ -28,7 +31,7 @@ public sealed class DesktopOptions
                     var size = Value().ToLowerInvariant().Split('x');
                     if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
                         throw new FormatException("--window wants WIDTHxHEIGHT in pixels, each 64 or more, such as 540x960");
-                    (o.WindowWidth, o.WindowHeight) = (w, h);
+                    (o.WindowWidth, o.WindowHeight, o.WindowGiven) = (w, h, true);
                     break;
                 case "--script": o.ScriptPath = Value(); break;
                 case "--shots": o.ShotsFolder = Value(); break;

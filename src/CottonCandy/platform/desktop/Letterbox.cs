@@ -16,15 +16,22 @@ public sealed class Letterbox
     static readonly XnaColor veil = new XnaColor(255, 250, 252) * 0.35f;
 
     readonly TextureCache cache;
-    readonly string tilePath;
+    readonly string? tilePath;
     readonly Vector2 tileSize;
 
     public Letterbox(TextureCache cache)
     {
         this.cache = cache;
-        var sprite = CottonCandy.Platform.UI.Sprite.Get(TileAsset);
-        tilePath = sprite.FilePath;
-        tileSize = sprite.Size;
+        try
+        {
+            var sprite = CottonCandy.Platform.UI.Sprite.Get(TileAsset);
+            tilePath = sprite.FilePath;
+            tileSize = sprite.Size;
+        }
+        catch (Exception e) when (e is IOException or System.Xml.XmlException or FormatException)
+        {
+            Log.Line("Cannot read the letterbox pattern (" + e.Message + "): the bars stay plain");
+        }
     }
 
     public void Draw(SpriteBatch batch, Texture2D white, ViewportLayout layout)
@@ -38,7 +45,7 @@ public sealed class Letterbox
             new(v.X, v.Bottom, v.Width, layout.WindowHeight - v.Bottom),
         ];
         var tilePixels = Math.Max(96f, Math.Max(layout.WindowWidth, layout.WindowHeight) / 7f);
-        var tile = cache.Get(tilePath, tileSize, tilePixels, tilePixels);
+        var tile = tilePath is null ? null : cache.Get(tilePath, tileSize, tilePixels, tilePixels);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearWrap, DepthStencilState.None, RasterizerState.CullNone);
         foreach (var bar in bars)
         {

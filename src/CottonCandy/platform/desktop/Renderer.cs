@@ -27,6 +27,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
     readonly Texture2D white;
     readonly Texture2D dot;
     readonly List<DrawItem> items = [];
+    readonly HashSet<string> reported = [];
     readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[3 * 8];
     RenderTarget2D target;
     bool batching;
@@ -75,12 +76,21 @@ public sealed class Renderer : IFrameSystem, IDisposable
         Begin();
         foreach (var item in items)
         {
-            switch (item.Element)
+            try
             {
-                case Image image: DrawImage(image, item.GroupAlpha); break;
-                case RawImage rawImage: DrawRawImage(rawImage, item.GroupAlpha); break;
-                case Text label: DrawText(label, item.GroupAlpha); break;
-                case ParticleSystem particles: DrawParticles(particles, item.GroupAlpha); break;
+                switch (item.Element)
+                {
+                    case Image image: DrawImage(image, item.GroupAlpha); break;
+                    case RawImage rawImage: DrawRawImage(rawImage, item.GroupAlpha); break;
+                    case Text label: DrawText(label, item.GroupAlpha); break;
+                    case ParticleSystem particles: DrawParticles(particles, item.GroupAlpha); break;
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or ObjectDisposedException)
+            {
+                // One element that cannot be drawn must not blank the game; say so once per kind of fault.
+                if (reported.Add(item.Element.GetType().Name + e.Message))
+                    Log.Line("Cannot draw " + item.Element.gameObject?.name + " (" + item.Element.GetType().Name + "): " + e.Message);
             }
         }
         End();

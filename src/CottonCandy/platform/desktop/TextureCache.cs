@@ -172,8 +172,16 @@ public sealed class TextureCache : IDisposable
         if (totalBytes > ByteBudget) Evict();
     }
 
-    /// <summary>True while pictures queued before this call are still being made.</summary>
-    public bool Busy => !preloading.IsEmpty || !finished.IsEmpty;
+    /// <summary>True while a picture asked for on screen is still being made.</summary>
+    public bool WaitingForShownPictures
+    {
+        get
+        {
+            foreach (var (key, entry) in entries)
+                if (entry.Urgent && entry.Texture is null && !broken.Contains(key.Path)) return true;
+            return false;
+        }
+    }
 
     void Evict()
     {
