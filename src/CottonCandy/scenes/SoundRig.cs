@@ -4,7 +4,7 @@ using CottonCandy.Sound;
 
 namespace CottonCandy.Scenes;
 
-/// <summary>The sound manager's object: one child with a source for each named sound, wired to its field.</summary>
+/// <summary>The sound manager's object: the music, and one child with a source for each effect, each wired to its field.</summary>
 public static class SoundRig
 {
     public static SoundManager Build()
@@ -14,7 +14,10 @@ public static class SoundRig
         SoundClips.Prepare();
         foreach (var name in SoundBank.Names)
         {
-            var source = new GameObject(name, parent: root.transform).AddComponent<AudioSource>();
+            // The music sits on the manager itself, not on a child, so that sound off mutes the
+            // effects while the music fades out under its own switch.
+            var owner = name == nameof(SoundManager.gameplayMusic) ? root : new GameObject(name, parent: root.transform);
+            var source = owner.AddComponent<AudioSource>();
             source.clip = SoundClips.Get(name);
             source.loop = SoundBank.IsLoop(name);
             source.volume = SoundBank.Volume(name);

@@ -141,4 +141,19 @@ public class SoundManagerTests
         Assert.Equal((0, 1), (SoundManager.soundOn, SoundManager.musicOn));
         Assert.Equal((0, 1), (store.GetInt(PreferenceKeys.SoundOn), store.GetInt(PreferenceKeys.MusicOn)));
     }
+
+    [Fact]
+    public void The_sound_choice_survives_a_restart()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var host = TestGame.At(SceneNames.HomeScene, PreferenceStore.Open(path, PreferenceKeys.Schema));
+        host.Tap("ButtonSound");
+        // The app is killed: nothing else is saved. The next run reads the file.
+        var again = TestGame.At(SceneNames.HomeScene, PreferenceStore.Open(path, PreferenceKeys.Schema));
+        Assert.Equal((0, 0), (SoundManager.soundOn, SoundManager.musicOn));
+        Assert.True(again.Get("Canvas/ButtonSound/SoundOff").GetComponent<Image>()!.enabled);
+        Assert.False(SoundManager.Instance!.gameplayMusic!.isPlaying);
+        Assert.True(SoundManager.Instance.ButtonClick!.mute);
+    }
 }

@@ -23,13 +23,16 @@ public sealed class GameProcess : IDisposable
     }
 
     public string ScriptPath { get; set; }
+
+    /// <summary>More environment for the game (for example to send its sound to a file).</summary>
+    public Dictionary<string, string> Environment { get; } = [];
     public string ShotsFolder { get; }
     public string DataFolder { get; }
     public int ExitCode { get; private set; } = -1;
     public string StandardError { get; private set; } = "";
     public string StandardOutput { get; private set; } = "";
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static bool HasXvfbRun => FindOnPath("xvfb-run") != null;
 
@@ -72,6 +75,7 @@ public sealed class GameProcess : IDisposable
         start.UseShellExecute = false;
         start.Environment["XDG_STATE_HOME"] = folder.File("state");
         start.Environment["XDG_DATA_HOME"] = folder.File("xdg-data");
+        foreach (var (key, value) in Environment) start.Environment[key] = value;
 
         var error = new StringBuilder();
         var output = new StringBuilder();
@@ -105,7 +109,7 @@ public sealed class GameProcess : IDisposable
     }
 
     static string? FindOnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
     public void Dispose() => folder.Dispose();

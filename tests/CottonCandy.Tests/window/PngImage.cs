@@ -37,6 +37,16 @@ public sealed class PngImage
         return counts;
     }
 
+    /// <summary>The share of pixels that differ clearly (by more than 24 in any channel) from the same pixel of another picture of the same size.</summary>
+    public double DifferentPixels(PngImage other)
+    {
+        var different = 0;
+        for (var i = 0; i < Rgba.Length; i += 4)
+            for (var c = 0; c < 3; c++)
+                if (Math.Abs(Rgba[i + c] - other.Rgba[i + c]) > 24) { different++; break; }
+        return different / (double)(Width * Height);
+    }
+
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
 
     public static PngImage Decode(byte[] file)

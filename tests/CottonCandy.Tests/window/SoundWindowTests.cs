@@ -1,0 +1,66 @@
+using CottonCandy.Data;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Tests.Window;
+
+/// <summary>What the game really plays, written to a file by OpenAL Soft's wave writer instead of a sound card.</summary>
+public class SoundWindowTests
+{
+    const float Silence = 0.01f;
+
+    /// <summary>Runs the script with the given stored switches and returns what came out of the speakers.</summary>
+    static WaveFile Listen(string script, int? soundOn = null, int? musicOn = null)
+    {
+        using var game = new GameProcess(script);
+        Directory.CreateDirectory(game.DataFolder);
+        var store = PreferenceStore.Open(Path.Combine(game.DataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath)), PreferenceKeys.Schema);
+        if (soundOn is { } s) store.SetInt(PreferenceKeys.SoundOn, s);
+        if (musicOn is { } m) store.SetInt(PreferenceKeys.MusicOn, m);
+        store.Save();
+        var wav = Path.Combine(game.DataFolder, "out.wav");
+        var conf = Path.Combine(game.DataFolder, "alsoft.conf");
+        File.WriteAllText(conf, "[general]\ndrivers=wave\n[wave]\nfile=" + wav + "\n");
+        game.Environment["ALSOFT_CONF"] = conf;
+        game.Environment["ALSOFT_DRIVERS"] = "wave";
+        game.Run();
+        Assert.True(game.ExitCode == 0, game.Report);
+        Assert.True(File.Exists(wav), "no sound was written; " + game.Report);
+        return WaveFile.Load(wav);
+    }
+
+    const string AtHome = "wait 5.5\n";
+
+    [WindowFact]
+    public void The_music_plays_from_the_start_and_fades_out_in_about_ten_frames()
+    {
+        var sound = Listen(AtHome + "tap ButtonSound\nwait 2\n");
+        var start = sound.FirstAbove(Silence);
+        Assert.True(start is < 2.5, "no music at the start");
+        var end = sound.LastAbove(Silence);
+        Assert.True(sound.Length - end > 1.5, "the music did not stop");
+        // Steady music, then a ramp of about ten frames at 60 a second down to silence.
+        var windows = Enumerable.Range(0, 45).Select(i => sound.Peak(end - 1.2 + i * 0.02, end - 1.18 + i * 0.02)).OrderBy(p => p).ToList();
+        var level = windows[windows.Count / 2];
+        Assert.True(level > 0.05f, "the music was too quiet: " + level);
+        Assert.True(sound.Peak(end - 0.3, end - 0.2) > 0.6f * level, "the music fell silent too early");
+        Assert.True(sound.Peak(end - 0.03, end) < 0.35f * level, "the music stopped at once instead of fading");
+        for (var t = start!.Value; t < end - 0.3; t += 0.25)
+            Assert.True(sound.Peak(t, t + 0.25) > Silence, $"the music paused at {t:0.00} s");
+    }
+
+    [WindowTheory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_tap_clicks_only_with_sound_on(int soundOn, bool heard)
+    {
+        var sound = Listen(AtHome + "tap ButtonPlay\nwait 0.6\n", soundOn, musicOn: 0);
+        var first = sound.FirstAbove(Silence);
+        Assert.Equal(heard, first != null);
+        if (first is { } at)
+        {
+            // One short click, nothing else.
+            Assert.True(sound.LastAbove(Silence) - at < 0.3, "more than a click was heard");
+            Assert.True(sound.Length - at < 1.5, "the click came long before the tap");
+        }
+    }
+}
