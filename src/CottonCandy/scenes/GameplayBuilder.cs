@@ -1,6 +1,7 @@
 using CottonCandy.App;
 using CottonCandy.Making;
 using CottonCandy.Platform;
+using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.Physics;
 using CottonCandy.Platform.UI;
 
@@ -128,21 +129,11 @@ public static class GameplayBuilder
 
     static ParticleSystem FinishedStars(Transform candyArea)
     {
-        var o = SceneKit.Node("psAddCottonFinished", candyArea, 0, -2.2f * Canvas.UnitsPerWorldUnit + 200);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.sprite = Sprite.Get("machine/particle-star");
-        ps.startColor = Color.FromHex("#FFF3A0");
-        ps.startColor2 = Color.FromHex("#FFB6D5");
-        ps.startSize = 0.3f;
-        ps.startSpeed = 2.2f;
-        ps.startLifetime = 1.3f;
-        ps.shapeRadius = 0.6f;
-        ps.burst = 40;
-        ps.rateOverTime = 6;
+        var ps = new ParticleLook("machine/particle-star", Color.FromHex("#FFF3A0"), Color.FromHex("#FFB6D5"), 0.3f, 2.2f, 1.3f, 0.6f, 6, Burst: 40, Gravity: 1.2f)
+            .Make("psAddCottonFinished", candyArea, 0, -2.2f * Canvas.UnitsPerWorldUnit + 200);
         ps.looping = false;
         ps.duration = 1.5f;
-        ps.gravity = 1.2f;
-        o.SetActive(false);
+        ps.gameObject.SetActive(false);
         return ps;
     }
 
@@ -158,6 +149,11 @@ public static class GameplayBuilder
         var watch = SceneKit.PushButton("ButtonWatchVideo", card.transform, "ui/button-video", 0, -130, 300, menu, nameof(MenuManager.DisableObject), panel);
         SceneKit.Breathe(watch.gameObject, 0.06f, 1.2f);
         SceneKit.PushButton("ButtonClose", card.transform, "ui/button-close", 300, 300, 170, menu, nameof(MenuManager.DisableObject), panel);
+        // The card pops up each time the offer opens.
+        var pop = new AnimationClip("Open", 0.4f)
+            .Add("Card", AnimProperty.Scale, new Keyframe(0, 0.3f), new Keyframe(0.25f, 1.08f), new Keyframe(0.4f, 1))
+            .Add("Dim", AnimProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.25f, 0.6f));
+        panel.AddComponent<Animator>().controller = new AnimatorController().State("Open", pop);
         panel.SetActive(false);
         return panel;
     }

@@ -69,18 +69,9 @@ public static class GameplayScreens
 
     static ParticleSystem Sparkle(Transform parent)
     {
-        var o = SceneKit.Node("ParticlesSelectShape", parent);
-        var sparkle = o.AddComponent<ParticleSystem>();
-        sparkle.sprite = Sprite.Get("machine/particle-sparkle");
-        sparkle.startColor = Color.FromHex("#FFF3A0");
-        sparkle.startColor2 = Color.white;
-        sparkle.startSize = 0.3f;
-        sparkle.startSpeed = 0.6f;
-        sparkle.startLifetime = 0.9f;
-        sparkle.shapeRadius = 0.7f;
-        sparkle.rateOverTime = 30;
-        sparkle.burst = 10;
-        o.SetActive(false);
+        var sparkle = new ParticleLook("machine/particle-sparkle", Color.FromHex("#FFF3A0"), Color.white, 0.3f, 0.6f, 0.9f, 0.7f, 30, Burst: 10)
+            .Make("ParticlesSelectShape", parent);
+        sparkle.gameObject.SetActive(false);
         return sparkle;
     }
 
@@ -192,27 +183,9 @@ public static class GameplayScreens
 
     static void JarParticles(Transform jar, Color color, bool magic)
     {
-        var o = SceneKit.Node("Particle System", jar, 0, 40);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.sprite = Sprite.Get("machine/particle-soft");
-        ps.startColor = color;
-        if (magic) ps.startColor2 = Color.FromHex("#A8DCFF");
-        ps.startSize = 0.28f;
-        ps.startSpeed = 0.9f;
-        ps.startLifetime = 1.1f;
-        ps.spreadAngle = 120;
-        ps.rateOverTime = 24;
-        ps.gravity = 0.4f;
-        ps.shapeRadius = 0.25f;
-        var stars = SceneKit.Node("Stars", o.transform).AddComponent<ParticleSystem>();
-        stars.sprite = Sprite.Get("machine/particle-star");
-        stars.startColor = Color.white;
-        stars.startColor2 = Color.FromHex("#FFF3A0");
-        stars.startSize = 0.18f;
-        stars.startSpeed = 0.7f;
-        stars.startLifetime = 1.2f;
-        stars.rateOverTime = 10;
-        stars.shapeRadius = 0.35f;
-        o.SetActive(false);
+        var ps = new ParticleLook("machine/particle-soft", color, magic ? Color.FromHex("#A8DCFF") : null, 0.28f, 0.9f, 1.1f, 0.25f, 24, Gravity: 0.4f, Spread: 120)
+            .Make("Particle System", jar, 0, 40);
+        new ParticleLook("machine/particle-star", Color.white, Color.FromHex("#FFF3A0"), 0.18f, 0.7f, 1.2f, 0.35f, 10).Make("Stars", ps.transform);
+        ps.gameObject.SetActive(false);
     }
 }

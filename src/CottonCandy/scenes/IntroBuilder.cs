@@ -26,16 +26,8 @@ public static class IntroBuilder
         SceneKit.Backdrop("Background", canvas.transform, "app/intro-bg");
         var candy = SceneKit.Picture("Candy", canvas.transform, "app/intro-candy", 0, 120, 520);
         var title = SceneKit.Picture("Title", canvas.transform, "app/intro-title", 0, -520, 900);
-        var sparkles = SceneKit.Node("Sparkles", canvas.transform, 0, 260).AddComponent<ParticleSystem>();
-        sparkles.sprite = Sprite.Get("machine/particle-sparkle");
-        sparkles.startColor = Color.FromHex("#FFF3A0");
-        sparkles.startColor2 = Color.FromHex("#FFB6D5");
-        sparkles.startSize = 0.35f;
-        sparkles.startSpeed = 1.2f;
-        sparkles.startLifetime = 1.2f;
-        sparkles.shapeRadius = 1.3f;
-        sparkles.rateOverTime = 14f;
-        sparkles.burst = 12;
+        new ParticleLook("machine/particle-sparkle", Color.FromHex("#FFF3A0"), Color.FromHex("#FFB6D5"), 0.35f, 1.2f, 1.2f, 1.3f, 14, Burst: 12)
+            .Make("Sparkles", canvas.transform, 0, 260);
 
         var clip = new AnimationClip("Intro", Length)
             .Add("Candy", AnimProperty.PositionY, new Keyframe(0, 1300), new Keyframe(0.55f, 100), new Keyframe(0.75f, 150), new Keyframe(0.95f, 120))

@@ -86,20 +86,8 @@ public static class MachineBuilder
         };
     }
 
-    static ParticleSystem FlavorParticles(string name, Transform parent, string sprite, Color color)
-    {
-        var ps = SceneKit.Node(name, parent, 0, -60).AddComponent<ParticleSystem>();
-        ps.sprite = Sprite.Get(sprite);
-        ps.startColor = color;
-        ps.startSize = 0.2f;
-        ps.startSpeed = 0.5f;
-        ps.startLifetime = 1.4f;
-        ps.spreadAngle = 140;
-        ps.gravity = 0.8f;
-        ps.rateOverTime = 12;
-        ps.shapeRadius = 0.3f;
-        return ps;
-    }
+    static ParticleSystem FlavorParticles(string name, Transform parent, string sprite, Color color) =>
+        new ParticleLook(sprite, color, null, 0.2f, 0.5f, 1.4f, 0.3f, 12, Gravity: 0.8f, Spread: 140).Make(name, parent, 0, -60);
 
     static AnimatorController Controller()
     {

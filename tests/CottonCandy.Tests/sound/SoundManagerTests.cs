@@ -156,4 +156,29 @@ public class SoundManagerTests
         Assert.False(SoundManager.Instance!.gameplayMusic!.isPlaying);
         Assert.True(SoundManager.Instance.ButtonClick!.mute);
     }
+
+    [Fact]
+    public void The_two_toggles_flip_one_switch_each_and_store_both()
+    {
+        var store = PreferenceStore.InMemory();
+        var host = TestGame.At(SceneNames.HomeScene, store);
+        var marks = new[] { "SoundOnOff", "MusicOnOff" }.Select(n => new GameObject(n).AddComponent<Image>()).ToArray();
+        var settings = new GameObject("Settings").AddComponent<SoundSettings>();
+        host.Frames();
+        Assert.False(marks[0].enabled || marks[1].enabled);
+        var sound = SoundManager.Instance!;
+        settings.SoundOnOff();
+        Assert.Equal((0, 1), (store.GetInt(PreferenceKeys.SoundOn), store.GetInt(PreferenceKeys.MusicOn)));
+        Assert.True(marks[0].enabled);
+        Assert.True(sound.ButtonClick!.mute);
+        settings.MusicOnOff();
+        Assert.Equal((0, 0), (store.GetInt(PreferenceKeys.SoundOn), store.GetInt(PreferenceKeys.MusicOn)));
+        Assert.True(marks[1].enabled);
+        host.Frames(12);
+        Assert.False(sound.gameplayMusic!.isPlaying);
+        sound.ButtonClick.Stop();
+        settings.SoundOnOff();
+        Assert.True(sound.ButtonClick.isPlaying && !sound.ButtonClick.mute);
+        Assert.False(marks[0].enabled);
+    }
 }
