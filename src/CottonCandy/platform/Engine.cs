@@ -255,8 +255,7 @@ public sealed class Engine
         foreach (var child in o.transform.Children.ToArray()) DestroyNow(child.gameObject);
         foreach (var c in o.Components.ToArray()) Retire(c);
         o.IsDestroyed = true;
-        if (o.transform.parent is null) o.Scene?.RemoveRoot(o);
-        else o.transform.SetParent(null, false);
+        o.transform.DetachFromParent();
         o.Scene?.RemoveRoot(o);
     }
 

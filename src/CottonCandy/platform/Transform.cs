@@ -97,6 +97,13 @@ public class Transform
         gameObject.HierarchyActivityChanged(wasActive);
     }
 
+    /// <summary>Takes a destroyed object out of its parent's children.</summary>
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
     static float Divide(float a, float b) => b == 0 ? a : a / b;
 
     /// <summary>Finds a descendant by a relative path such as "ShapeHolder1/ShapeIcon", inactive ones included.</summary>

@@ -16,17 +16,18 @@ public sealed class Animator : Component
     HashSet<string> setTriggers = new(StringComparer.Ordinal);
     Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     AnimatorState? state;
-    float time;
+    // Kept in double so that sixty steps of 1/60 s land on the clip's end, not a hair before it.
+    double time;
     bool freshState;
     Dictionary<string, GameObject?> targets = new(StringComparer.Ordinal);
     bool wasEnabledOnly;
     bool everEnabled;
 
     public string? CurrentState => state?.name;
-    public float StateTime => time;
+    public float StateTime => (float)time;
 
     /// <summary>How far through the clip, 0 to 1 (past 1 once a clip that does not loop has ended).</summary>
-    public float NormalizedTime => state is null || state.Clip.Length <= 0 ? 1 : time / state.Clip.Length;
+    public float NormalizedTime => state is null || state.Clip.Length <= 0 ? 1 : (float)(time / state.Clip.Length);
 
     public bool IsInState(string name) => state?.name == name;
 
@@ -73,7 +74,7 @@ public sealed class Animator : Component
     public void SetBool(string parameter, bool value) => bools[parameter] = value;
     public bool GetBool(string parameter) => bools.GetValueOrDefault(parameter);
 
-    void Enter(string? stateName, float startTime)
+    void Enter(string? stateName, double startTime)
     {
         state = stateName is null ? null : controller?.Find(stateName);
         time = startTime;
@@ -85,23 +86,17 @@ public sealed class Animator : Component
     {
         if (state is null || controller is null) return;
         FollowTransitions();
-        var clip = state.Clip;
+        var playing = state;
+        var clip = playing.Clip;
         var before = time;
-        var step = dt * speed * state.Speed;
-        time += step;
-        if (clip.Loop && clip.Length > 0)
-        {
-            Apply(clip, time % clip.Length);
-            FireEvents(clip, before, time, fresh: freshState);
-            if (time >= clip.Length) time %= clip.Length;
-        }
-        else
-        {
-            Apply(clip, Math.Min(time, clip.Length));
-            FireEvents(clip, before, time, fresh: freshState);
-        }
+        time += dt * speed * playing.Speed;
+        Apply(clip, (float)(clip.Loop && clip.Length > 0 ? time % clip.Length : Math.Min(time, clip.Length)));
+        FireEvents(clip, before, time, fresh: freshState);
+        // An event may have played another state; that one starts fresh next frame.
+        if (state != playing) return;
         freshState = false;
-        if (!clip.Loop && time >= clip.Length) FollowClipEnd();
+        if (clip.Loop && clip.Length > 0 && time >= clip.Length) time %= clip.Length;
+        else if (!clip.Loop && time >= clip.Length) FollowClipEnd();
     }
 
     void FollowTransitions()
@@ -125,7 +120,7 @@ public sealed class Animator : Component
             }
     }
 
-    void FireEvents(AnimationClip clip, float from, float to, bool fresh)
+    void FireEvents(AnimationClip clip, double from, double to, bool fresh)
     {
         if (clip.Events.Count == 0) return;
         foreach (var e in clip.Events)
@@ -138,7 +133,7 @@ public sealed class Animator : Component
         }
     }
 
-    static bool Crossed(float from, float to, float at, float length, bool fresh)
+    static bool Crossed(double from, double to, double at, double length, bool fresh)
     {
         if ((fresh ? at >= from : at > from) && at <= to) return true;
         return to > length && at <= to - length;

@@ -1,0 +1,112 @@
+using CottonCandy.Platform;
+using CottonCandy.Platform.Animation;
+using CottonCandy.Platform.UI;
+
+namespace CottonCandy.Tests.Platform;
+
+public class AnimatorTests
+{
+    sealed class Listener : Component
+    {
+        public readonly List<string> Heard = [];
+        public void Ping(string what) => Heard.Add(what + "@" + Time.frameCount);
+        public void Jump() => GetComponent<Animator>()!.Play("Other");
+    }
+
+    static (HeadlessHost host, Animator animator, Listener listener, GameObject child) Setup()
+    {
+        Animator animator = null!;
+        Listener listener = null!;
+        GameObject child = null!;
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            var o = new GameObject("A", ui: true);
+            child = new GameObject("Child", ui: true, parent: o.transform);
+            child.AddComponent<CanvasGroup>();
+            listener = o.AddComponent<Listener>();
+            var move = new AnimationClip("Move", 1f)
+                .Add("Child", AnimProperty.PositionX, new Keyframe(0, 0), new Keyframe(1, 100, Ease: false))
+                .Add("Child", AnimProperty.GroupAlpha, new Keyframe(0, 0), new Keyframe(0.5f, 1, Ease: false))
+                .On(0, "Ping", "start")
+                .On(1, "Ping", "end");
+            var idle = new AnimationClip("Idle", 1f, loop: true).On(0.5f, "Ping", "idle");
+            var other = new AnimationClip("Other", 1f).On(0, "Ping", "other");
+            var pop = new AnimationClip("Pop", 0.5f).On(0.25f, "Jump");
+            animator = o.AddComponent<Animator>();
+            animator.controller = new AnimatorController()
+                .State("Move", move, isDefault: true).State("Idle", idle).State("Other", other).State("Pop", pop)
+                .AfterClip("Move", "Idle")
+                .OnTrigger("tGo", "Other")
+                .OnBool("bBack", true, "Move", from: "Other");
+        })).Start("S");
+        return (host, animator, listener, child);
+    }
+
+    [Fact]
+    public void A_clip_drives_its_curves_calls_its_events_and_moves_on_when_it_ends()
+    {
+        var (host, animator, listener, child) = Setup();
+        host.Frames(30);
+        Assert.Equal(50f, child.transform.LocalPosition.X, 1);
+        Assert.Equal(1f, child.GetComponent<CanvasGroup>()!.alpha, 2);
+        host.Frames(30);
+        Assert.Equal(100f, child.transform.LocalPosition.X, 3);
+        Assert.Equal(new[] { "start@1", "end@60" }, listener.Heard);
+        Assert.Equal("Idle", animator.CurrentState);
+        // A looping clip calls its event every time round.
+        host.Frames(120);
+        Assert.Equal(2, listener.Heard.Count(h => h.StartsWith("idle")));
+    }
+
+    [Fact]
+    public void Triggers_booleans_speed_and_the_switch()
+    {
+        var (host, animator, listener, child) = Setup();
+        host.Frames(10);
+        animator.SetTrigger("tGo");
+        host.Frames();
+        Assert.Equal("Other", animator.CurrentState);
+        animator.SetBool("bBack", true);
+        host.Frames();
+        Assert.Equal("Move", animator.CurrentState);
+        animator.SetBool("bBack", false);
+        // Speed 0 holds the first frame; switching the animator off holds the pose.
+        animator.Play("Move");
+        animator.speed = 0;
+        host.Frames(20);
+        Assert.Equal(0f, child.transform.LocalPosition.X);
+        animator.speed = 1;
+        host.Frames(15);
+        animator.enabled = false;
+        var held = child.transform.LocalPosition.X;
+        host.Frames(20);
+        Assert.Equal(held, child.transform.LocalPosition.X);
+        animator.enabled = true;
+        host.Frames();
+        Assert.True(child.transform.LocalPosition.X > held);
+        Assert.Equal("Move", animator.CurrentState);
+    }
+
+    [Fact]
+    public void Switching_the_object_on_again_starts_from_the_default_state()
+    {
+        var (host, animator, _, _) = Setup();
+        animator.Play("Other");
+        host.Frames(5);
+        animator.gameObject.SetActive(false);
+        animator.gameObject.SetActive(true);
+        host.Frames();
+        Assert.Equal("Move", animator.CurrentState);
+        Assert.InRange(animator.StateTime, 0f, 0.02f);
+    }
+
+    [Fact]
+    public void A_state_played_by_an_event_starts_with_its_own_first_events()
+    {
+        var (host, animator, listener, _) = Setup();
+        animator.Play("Pop");
+        host.Frames(20);
+        Assert.Equal("Other", animator.CurrentState);
+        Assert.Contains(listener.Heard, h => h.StartsWith("other@"));
+    }
+}
