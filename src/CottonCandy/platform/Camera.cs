@@ -13,8 +13,9 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in Engine.Current.LiveComponents)
-                if (c is Camera cam && cam.isActiveAndEnabled && cam.gameObject.tag == "MainCamera") return cam;
+            var live = Engine.Current.LiveComponents;
+            for (var i = 0; i < live.Count; i++)
+                if (live[i] is Camera cam && cam.isActiveAndEnabled && cam.gameObject.tag == "MainCamera") return cam;
             return null;
         }
     }

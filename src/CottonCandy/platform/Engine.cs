@@ -49,7 +49,7 @@ public sealed class Engine
     /// <summary>Tells the run-long pieces that the app is ending (flush the store, stamp the time).</summary>
     public void NotifyQuitting() => Quitting?.Invoke();
 
-    public IReadOnlyList<Component> LiveComponents => live;
+    public ReadOnlyView<Component> LiveComponents => new(live);
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Tick(float deltaTime)
@@ -93,7 +93,7 @@ public sealed class Engine
             if (c.Started || c.IsDestroyed) continue;
             if (!c.isActiveAndEnabled) { pendingStart.Add(c); continue; }
             c.Started = true;
-            Guard(c, c.CallStart);
+            Run(c, Step.Start);
         }
     }
 
@@ -104,7 +104,7 @@ public sealed class Engine
         for (var i = 0; i < count; i++)
         {
             var c = batch[i];
-            if (c.Started && c.isActiveAndEnabled) Guard(c, c.CallUpdate);
+            if (c.Started && c.isActiveAndEnabled) Run(c, Step.Update);
         }
         Array.Clear(batch, 0, count);
     }
@@ -116,9 +116,23 @@ public sealed class Engine
         return updateBuffer;
     }
 
-    static void Guard(Component c, Action step)
+    enum Step { Awake, OnEnable, Start, Update, OnDisable, OnDestroy }
+
+    /// <summary>Runs one lifecycle step; a fault in one component is logged and the frame goes on.</summary>
+    static void Run(Component c, Step step)
     {
-        try { step(); }
+        try
+        {
+            switch (step)
+            {
+                case Step.Awake: c.CallAwake(); break;
+                case Step.OnEnable: c.CallOnEnable(); break;
+                case Step.Start: c.CallStart(); break;
+                case Step.Update: c.CallUpdate(); break;
+                case Step.OnDisable: c.CallOnDisable(); break;
+                case Step.OnDestroy: c.CallOnDestroy(); break;
+            }
+        }
         catch (Exception e) { Log.Line("Exception in " + c.GetType().Name + " on " + c.gameObject?.name + ": " + e); }
     }
 
@@ -160,12 +174,12 @@ public sealed class Engine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, c.CallAwake);
+            Run(c, Step.Awake);
         }
         if (c.enabled && !c.EnabledCalled && !c.IsDestroyed && c.gameObject.activeInHierarchy)
         {
             c.EnabledCalled = true;
-            Guard(c, c.CallOnEnable);
+            Run(c, Step.OnEnable);
         }
     }
 
@@ -194,7 +208,7 @@ public sealed class Engine
             var c = components[i];
             if (!c.EnabledCalled) continue;
             c.EnabledCalled = false;
-            Guard(c, c.CallOnDisable);
+            Run(c, Step.OnDisable);
         }
         Routines.StopAllOn(o);
         var children = o.transform.Children;
@@ -208,12 +222,12 @@ public sealed class Engine
         if (c.enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Guard(c, c.CallOnEnable);
+            Run(c, Step.OnEnable);
         }
         else if (!c.enabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c, c.CallOnDisable);
+            Run(c, Step.OnDisable);
         }
     }
 
@@ -226,7 +240,7 @@ public sealed class Engine
     internal void Destroy(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnabledCalled) { c.EnabledCalled = false; Guard(c, c.CallOnDisable); }
+        if (c.EnabledCalled) { c.EnabledCalled = false; Run(c, Step.OnDisable); }
         Retire(c);
         c.gameObject.RemoveComponent(c);
     }
@@ -262,7 +276,7 @@ public sealed class Engine
     void Retire(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.Awoken) Guard(c, c.CallOnDestroy);
+        if (c.Awoken) Run(c, Step.OnDestroy);
         c.IsDestroyed = true;
         Routines.ForgetOwner(c);
         live.Remove(c);

@@ -26,7 +26,7 @@ public sealed class GameObject
     public bool activeSelf => selfActive;
     public bool IsDestroyed { get; internal set; }
     public bool activeInHierarchy => !IsDestroyed && selfActive && (transform.parent?.gameObject.activeInHierarchy ?? true);
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyView<Component> Components => new(components);
     public string tag { get; set; } = "";
 
     /// <summary>The physics layer (see <see cref="LayerMask"/>); children do not inherit it.</summary>

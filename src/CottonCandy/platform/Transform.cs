@@ -18,7 +18,7 @@ public class Transform
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
     public int childCount => children.Count;
-    public IReadOnlyList<Transform> Children => children;
+    public ReadOnlyView<Transform> Children => new(children);
 
     public virtual Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
     public float LocalRotation { get => localRotation; set => localRotation = value; }

@@ -67,7 +67,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
 
     public void Step(Engine engine)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         UITree.Collect(engine, items);
         raw.Prepare(items, batch);
         device.SetRenderTarget(target);
@@ -95,7 +95,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
         }
         End();
         device.SetRenderTarget(null);
-        LastDrawMilliseconds = clock.Elapsed.TotalMilliseconds;
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     void Begin()

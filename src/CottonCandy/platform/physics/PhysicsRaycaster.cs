@@ -12,13 +12,16 @@ public sealed class PhysicsRaycaster(PhysicsWorld world) : IRaycaster
     public int eventMask = ~LayerMask.GetMask("Ignore Raycast");
 
     // Below any raycaster that stands for drawn UI.
+    // Asked every frame while a finger is down, so the list is kept.
+    readonly List<Collider2D> hits = [];
+
     public int Priority => -100;
 
     public GameObject? Raycast(Vector2 screen)
     {
         var w = ScreenGeometry.ScreenToWorld(screen);
         var point = new Vector2(w.X, w.Y);
-        var hits = new List<Collider2D>();
+        hits.Clear();
         foreach (var c in world.Colliders)
         {
             var layer = c.gameObject.layer;

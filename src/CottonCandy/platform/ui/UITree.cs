@@ -16,8 +16,9 @@ public static class UITree
     {
         items.Clear();
         canvases.Clear();
-        foreach (var c in engine.LiveComponents)
-            if (c is Canvas canvas && canvas.isActiveAndEnabled && (canvas.overrideSorting || !IsNested(canvas))) canvases.Add(canvas);
+        var live = engine.LiveComponents;
+        for (var i = 0; i < live.Count; i++)
+            if (live[i] is Canvas canvas && canvas.isActiveAndEnabled && (canvas.overrideSorting || !IsNested(canvas))) canvases.Add(canvas);
         // Stable: equal orders keep the order found.
         for (var i = 1; i < canvases.Count; i++)
         {
