@@ -42,6 +42,14 @@ public sealed partial class Gameplay
         Vignete.alpha = 0;
     }
 
+    /// <summary>The shape's and the stick's flights end alike: a pause, a fade of the veil and the holder, the next screen.</summary>
+    IEnumerator EndOfFlight(int screen, Transform item, Transform parentOld, int hideScreen)
+    {
+        yield return new WaitForSeconds(0.5f);
+        yield return FadeHolderAndVeil(1f);
+        yield return ShowNextScreen(screen, item, parentOld, hideScreen);
+    }
+
     IEnumerator FadeHolderAndVeil(float t)
     {
         while (t > 0)
@@ -92,10 +100,7 @@ public sealed partial class Gameplay
             if (timeMove is > 0.1f and < 0.15f) Sound?.Play_Sound(Sound.SelectFlavor);
             VeilIn(timeMove);
         }
-        timeMove = 1;
-        yield return new WaitForSeconds(0.5f);
-        yield return FadeHolderAndVeil(timeMove);
-        yield return ShowNextScreen(1, selectedShape, parentOld, hideScreen: 0);
+        yield return EndOfFlight(1, selectedShape, parentOld, hideScreen: 0);
     }
 
     IEnumerator AnimateSelectStick(Transform selectedStick)
@@ -114,10 +119,7 @@ public sealed partial class Gameplay
             timeMove = FlyToward(selectedStick, StickEndPos, timeMove);
             VeilIn(timeMove);
         }
-        timeMove = 1;
-        yield return new WaitForSeconds(0.5f);
-        yield return FadeHolderAndVeil(timeMove);
-        yield return ShowNextScreen(2, selectedStick, parentOld, hideScreen: 1);
+        yield return EndOfFlight(2, selectedStick, parentOld, hideScreen: 1);
     }
 
     IEnumerator AnimateSelectFlavor(Transform selectedFlavor)

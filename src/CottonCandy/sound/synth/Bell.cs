@@ -17,12 +17,7 @@ public static class Bell
         float modulator = 0f;
         for (int i = 0; i < length; i++)
         {
-            float a = i < attack ? (float)i / attack : 1f;
-            int left = length - i;
-            if (left < 256)
-            {
-                a *= left / 256f;
-            }
+            float a = Mix.StrikeGain(i, length, attack);
             carrier += hz * dt;
             twin += hz * 1.0027f * dt;
             modulator += hz * ratio * dt;

@@ -17,13 +17,7 @@ public static class Marimba
         float phase = 0f;
         for (int i = 0; i < length; i++)
         {
-            float env = i < attack ? (float)i / attack : 1f;
-            // The last few milliseconds are ramped so the tail lands exactly on zero.
-            int left = length - i;
-            if (left < 256)
-            {
-                env *= left / 256f;
-            }
+            float env = Mix.StrikeGain(i, length, attack);
             phase += hz * dt;
             if (phase >= 1f)
             {

@@ -22,6 +22,14 @@ public sealed class Mix
 
     public static int Samples(double seconds) => (int)Math.Round(seconds * SampleRate);
 
+    /// <summary>The gain at sample i of a struck note: a short linear attack, and the last 256 samples ramped so the tail lands exactly on zero.</summary>
+    public static float StrikeGain(int i, int length, int attack)
+    {
+        var gain = i < attack ? (float)i / attack : 1f;
+        var left = length - i;
+        return left < 256 ? gain * left / 256f : gain;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(int index, float value)
     {
