@@ -59,6 +59,9 @@ public sealed class DesktopGame : Game
         Window.Title = "Cotton Candy";
         ApplyLayout(windowWidth, windowHeight);
         Exiting += (_, _) => runner.End();
+        // Losing the window's focus is the desktop's way of sending the app to the background.
+        Activated += (_, _) => Application.NotifyPaused(false);
+        Deactivated += (_, _) => Application.NotifyPaused(true);
         if (script != null) script.TakeShot = SaveShot;
     }
 
