@@ -46,4 +46,14 @@ public class StartUpWindowTests
         Assert.True(game.ExitCode == 2, game.Report);
         Assert.Contains("Script file not found", game.StandardError);
     }
+
+    [WindowFact]
+    public void Back_on_the_home_screen_closes_the_game_and_keeps_the_launch()
+    {
+        using var game = new GameProcess("wait 5.5\nkey escape\nwait 20\nshot never\n").Run();
+        Assert.True(game.ExitCode == 0, game.Report);
+        Assert.False(Directory.Exists(game.ShotsFolder) && Directory.EnumerateFiles(game.ShotsFolder).Any(), "the game went on after back");
+        var store = CottonCandy.Platform.PreferenceStore.Open(Path.Combine(game.DataFolder, "preferences.json"), CottonCandy.Data.PreferenceKeys.Schema);
+        Assert.Equal(1, store.GetInt(CottonCandy.Data.PreferenceKeys.AppStartedNumber));
+    }
 }
