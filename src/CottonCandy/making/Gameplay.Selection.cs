@@ -170,8 +170,9 @@ public sealed partial class Gameplay
         var shape = cottonStick.CottonShape;
         if (GameData.SelectedFlavor == GameData.MagicFlavor)
         {
-            PSFlavor.transform.SetParent(psHolder, worldPositionStays: true);
-            PSFlavorMagic.transform.SetParent(FlavorCream.transform.parent, worldPositionStays: true);
+            // Each keeps its place relative to its new parent, so the magic sparkles rise from the tank.
+            PSFlavor.transform.SetParent(psHolder, worldPositionStays: false);
+            PSFlavorMagic.transform.SetParent(FlavorCream.transform.parent, worldPositionStays: false);
             for (var i = 0; i < 7; i++)
             {
                 CottonImages[i].sprite = MagicCottonSprites[i];
