@@ -5,7 +5,7 @@ namespace CottonCandy.Tests.Window;
 
 /// <summary>
 /// Starts the built game as a child process with a script, its own data, state and shots
-/// folders, under a virtual display (xvfb-run) when there is no display.
+/// folders, on the shared virtual display when there is no display of its own.
 /// (MonoGame cannot run two games in one process, so every window test is a process of its own.)
 /// </summary>
 public sealed class GameProcess : IDisposable
@@ -34,10 +34,8 @@ public sealed class GameProcess : IDisposable
 
     public static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static bool HasXvfbRun => FindOnPath("xvfb-run") != null;
-
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
-    public static string? CannotRun => HasDisplay || HasXvfbRun ? null : "No DISPLAY and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window tests";
+    public static string? CannotRun => HasDisplay || VirtualDisplay.Installed ? null : "No DISPLAY and no Xvfb: install xvfb (apt-get install xvfb) to run the window tests";
 
     /// <summary>The game's dll: beside the tests when it was copied with its runtime files, else in the game's own build folder.</summary>
     public static string GameDll
@@ -60,13 +58,12 @@ public sealed class GameProcess : IDisposable
     {
         var dll = GameDll;
         Assert.True(File.Exists(dll), "game not built at " + dll);
-        var start = HasDisplay ? new ProcessStartInfo("dotnet") : new ProcessStartInfo("xvfb-run");
+        var start = new ProcessStartInfo("dotnet");
         if (!HasDisplay)
         {
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
-            start.ArgumentList.Add("dotnet");
+            var screen = VirtualDisplay.Name;
+            Assert.True(screen != null, "the virtual display (Xvfb) would not start");
+            start.Environment["DISPLAY"] = screen;
         }
         foreach (var a in new[] { dll, "--script", ScriptPath, "--shots", ShotsFolder, "--data", DataFolder }) start.ArgumentList.Add(a);
         foreach (var a in extraArguments) start.ArgumentList.Add(a);
@@ -108,7 +105,7 @@ public sealed class GameProcess : IDisposable
         return PngImage.Load(path);
     }
 
-    static string? FindOnPath(string program) =>
+    internal static string? FindOnPath(string program) =>
         (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 

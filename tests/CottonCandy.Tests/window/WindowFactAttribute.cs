@@ -1,6 +1,6 @@
 namespace CottonCandy.Tests.Window;
 
-/// <summary>A test that needs a window: skipped, saying what to install, when there is neither a display nor xvfb-run.</summary>
+/// <summary>A test that needs a window: skipped, saying what to install, when there is neither a display nor Xvfb.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
