@@ -1,4 +1,3 @@
-using CottonCandy.Data;
 using CottonCandy.Platform;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
@@ -58,9 +57,7 @@ public sealed class HomeScene : Component
             SoundManager.musicOn = 1;
             sound.Play_Music();
         }
-        PlayerPrefs.SetInt(PreferenceKeys.SoundOn, SoundManager.soundOn);
-        PlayerPrefs.SetInt(PreferenceKeys.MusicOn, SoundManager.musicOn);
-        PlayerPrefs.Save();
+        SoundSettings.SaveSwitches();
     }
 
     public void ExitGame() => Application.Quit();

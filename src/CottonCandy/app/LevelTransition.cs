@@ -17,7 +17,6 @@ public sealed class LevelTransition : Component
     bool bLoadScene;
 
     public static string NextLevelName => nextLevelName;
-    public bool IsLoadPending => bLoadScene;
 
     /// <summary>Back to the state of a fresh process (tests).</summary>
     public static void ResetStatics()

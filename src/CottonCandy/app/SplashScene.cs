@@ -13,8 +13,6 @@ public sealed class SplashScene : Component
     float myProgress;
     string sceneToLoad = "";
 
-    public float Progress => myProgress;
-
     protected override void Start()
     {
         sceneToLoad = SceneNames.HomeScene;

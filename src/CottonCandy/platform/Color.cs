@@ -22,6 +22,4 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         t = Math.Clamp(t, 0f, 1f);
         return new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
     }
-
-    public Color WithAlpha(float alpha) => this with { a = alpha };
 }

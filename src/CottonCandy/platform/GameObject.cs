@@ -77,21 +77,6 @@ public sealed class GameObject
         return null;
     }
 
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        Collect(this, list, includeInactive);
-        return list;
-
-        static void Collect(GameObject o, List<T> list, bool includeInactive)
-        {
-            if (!includeInactive && !o.activeInHierarchy) return;
-            foreach (var c in o.components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
-            foreach (var child in o.transform.Children) Collect(child.gameObject, list, includeInactive);
-        }
-    }
-
     internal void MoveToScene(Scene? scene)
     {
         Scene = scene;
@@ -120,8 +105,6 @@ public sealed class GameObject
     /// <summary>Clones <paramref name="original"/> with its children and components; references inside the copy point into the copy.</summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
         Cloner.Clone(original, parent, worldPositionStays);
-
-    public static T FindObjectOfType<T>() where T : Component => Engine.Current.FindObjectOfType<T>()!;
 
     public override string ToString() => transform.Path;
 }

@@ -7,8 +7,6 @@ public static class LayerMask
 
     public static int NameToLayer(string name) => Array.IndexOf(names, name);
 
-    public static string LayerToName(int layer) => layer >= 0 && layer < names.Length ? names[layer] : "";
-
     public static int GetMask(params string[] layerNames)
     {
         var mask = 0;

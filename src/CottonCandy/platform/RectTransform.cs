@@ -88,17 +88,6 @@ public sealed class RectTransform : Transform
     public Vector2 offsetMin => anchoredPosition - sizeDelta * pivot;
     public Vector2 offsetMax => anchoredPosition + sizeDelta * (Vector2.One - pivot);
 
-    /// <summary>Corners in world space: lower left, upper left, upper right, lower right.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
-    {
-        var r = rect;
-        var m = LocalToWorld;
-        corners[0] = Vector3.Transform(new Vector3(r.x, r.y, 0), m);
-        corners[1] = Vector3.Transform(new Vector3(r.x, r.yMax, 0), m);
-        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
-        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.y, 0), m);
-    }
-
     internal void CopyLayoutFrom(RectTransform other)
     {
         anchorMin = other.anchorMin;

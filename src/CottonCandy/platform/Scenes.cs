@@ -26,8 +26,6 @@ public sealed class Scenes
 
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
 
-    public bool Has(string name) => builders.ContainsKey(name);
-
     /// <summary>Replaces the loaded scene at the end of this frame. Throws for a name that has no builder.</summary>
     public void LoadScene(string name) => Request(name, 0);
 
@@ -102,6 +100,4 @@ public sealed class Scenes
             if (FindByName(child.gameObject, name) is { } found) return found;
         return null;
     }
-
-    public IEnumerable<GameObject> AllRoots() => Persistent.Roots.Concat(Active.Roots);
 }

@@ -121,14 +121,5 @@ public class Transform
         return current;
     }
 
-    public IEnumerable<Transform> Descendants()
-    {
-        foreach (var child in children)
-        {
-            yield return child;
-            foreach (var d in child.Descendants()) yield return d;
-        }
-    }
-
     public string Path => parent is null ? gameObject.name : parent.Path + "/" + gameObject.name;
 }

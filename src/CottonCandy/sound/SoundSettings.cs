@@ -35,7 +35,7 @@ public sealed class SoundSettings : Component
             manager?.Play_ButtonClick();
             if (Mark("SoundOnOff") is { } mark) mark.enabled = false;
         }
-        Store();
+        SaveSwitches();
     }
 
     public void MusicOnOff()
@@ -54,10 +54,11 @@ public sealed class SoundSettings : Component
             manager?.Play_Music();
             if (Mark("MusicOnOff") is { } mark) mark.enabled = false;
         }
-        Store();
+        SaveSwitches();
     }
 
-    static void Store()
+    /// <summary>Writes both switches and makes them durable; every sound toggle ends here.</summary>
+    public static void SaveSwitches()
     {
         PlayerPrefs.SetInt(PreferenceKeys.SoundOn, SoundManager.soundOn);
         PlayerPrefs.SetInt(PreferenceKeys.MusicOn, SoundManager.musicOn);

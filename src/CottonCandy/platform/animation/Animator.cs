@@ -26,11 +26,6 @@ public sealed class Animator : Component
     public string? CurrentState => state?.name;
     public float StateTime => (float)time;
 
-    /// <summary>How far through the clip, 0 to 1 (past 1 once a clip that does not loop has ended).</summary>
-    public float NormalizedTime => state is null || state.Clip.Length <= 0 ? 1 : (float)(time / state.Clip.Length);
-
-    public bool IsInState(string name) => state?.name == name;
-
     protected override Component CloneForCopy()
     {
         var copy = (Animator)base.CloneForCopy();

@@ -58,5 +58,4 @@ public sealed class AnimatorController
     }
 
     public AnimatorState? Find(string name) => states.GetValueOrDefault(name);
-    public bool Has(string name) => states.ContainsKey(name);
 }

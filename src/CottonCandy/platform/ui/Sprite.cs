@@ -30,8 +30,6 @@ public sealed class Sprite
     /// <summary>The sprite of an asset; throws when the file is missing, since that is a scene fault.</summary>
     public static Sprite Get(string name) => cache.GetOrAdd(name, n => new Sprite(n, ReadSize(Path.Combine(AssetRoot, n + ".svg"))));
 
-    public static IReadOnlyCollection<Sprite> Known => (IReadOnlyCollection<Sprite>)cache.Values;
-
     static Vector2 ReadSize(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("Missing art: " + path, path);
