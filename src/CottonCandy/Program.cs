@@ -42,6 +42,7 @@ public static class Program
             script = ScriptRunner.FromFile(options.ScriptPath);
         }
         if (options.Seed is { } seed) Rng.Seed(seed);
+        Platform.Ads.AdSettings.FailLoads = !options.AdsAvailable;
 
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return NeedsDisplay("no DISPLAY is set");

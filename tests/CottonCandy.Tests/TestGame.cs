@@ -9,23 +9,19 @@ namespace CottonCandy.Tests;
 /// <summary>The real game in the headless host, as a fresh process would start it.</summary>
 public static class TestGame
 {
-    public static HeadlessHost New(PreferenceStore? store = null)
+    /// <summary>A fresh game; without <paramref name="ads"/> every ad load fails, so no ad covers the road.</summary>
+    public static HeadlessHost New(PreferenceStore? store = null, bool ads = false)
     {
-        GameData.ResetToInitial();
-        SoundManager.ResetStatics();
-        LevelTransition.ResetStatics();
-        MenuManager.ResetStatics();
-        HomeScene.Instance = null;
-        CottonCandy.Ads.Shop.ResetStatics();
-        EscapeButtonManager.EscapeButonFunctionStack.Clear();
+        RunStatics.Reset();
+        CottonCandy.Platform.Ads.AdSettings.FailLoads = !ads;
         Rng.Seed(7);
         return new HeadlessHost(SceneCatalog.Register, store ?? PreferenceStore.InMemory());
     }
 
     /// <summary>Starts at the intro and plays until <paramref name="scene"/> is loaded and its cover has opened.</summary>
-    public static HeadlessHost At(string scene, PreferenceStore? store = null)
+    public static HeadlessHost At(string scene, PreferenceStore? store = null, bool ads = false)
     {
-        var host = New(store).Start(SceneCatalog.FirstScene);
+        var host = New(store, ads).Start(SceneCatalog.FirstScene);
         if (scene == SceneNames.Intro) return host;
         Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene, 400), "never reached the home screen");
         if (scene != SceneNames.HomeScene)

@@ -1,17 +1,30 @@
+using System.Collections;
 using CottonCandy.App;
 using CottonCandy.Data;
+using CottonCandy.Making;
 using CottonCandy.Platform;
+using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
 
 namespace CottonCandy.Ads;
 
 /// <summary>
-/// Run-long: loads the saved unlocks when it is made, and turns a watched video into its
+/// Run-long: loads the saved unlocks when it is made, and turns the end of a video into its
 /// outcome in the game. Later copies remove themselves, after reloading the unlocks.
+/// It also counts a shown number up, with the coins sound.
 /// </summary>
 public sealed class Shop : Component
 {
+    const float CountStep = 0.05f;
+
     public static Shop? Instance;
+
+    public int StarsToAdd;
+    public int StarsToAddStart;
+    public List<Text> txtDispalyStars = [];
+    public List<Text> txtFields = [];
+    int StartVal;
+    int ValToAdd;
 
     public static void ResetStatics() => Instance = null;
 
@@ -30,11 +43,86 @@ public sealed class Shop : Component
     public void FinishWatchingVideo()
     {
         if (Engine.Current.Scenes.Active.name == SceneNames.Gameplay)
-            Camera.main?.gameObject.SendMessage("EndWatchingVideo", null, requireReceiver: false);
-        if (SoundManager.Instance is { } sound)
+            Camera.main?.gameObject.SendMessage(nameof(Gameplay.EndWatchingVideo), null, requireReceiver: false);
+        RestartCoins();
+    }
+
+    /// <summary>No video could be shown: the message pop-up says so.</summary>
+    public void FinishWatchingVideoError()
+    {
+        var menu = GameObject.Find("Canvas")?.GetComponent<MenuManager>();
+        if (menu is null)
         {
-            sound.Coins?.Stop();
-            sound.Play_Sound(sound.Coins);
+            Log.Line("Video not available, and no pop-up to say so");
+            return;
+        }
+        menu.ShowPopUpDialogTitleText("Video not available");
+        menu.ShowPopUpDialogCustomMessageText("Video is not available at this moment. Thank you for understanding.");
+    }
+
+    static void RestartCoins()
+    {
+        if (SoundManager.Instance is not { } sound) return;
+        sound.Coins?.Stop();
+        sound.Play_Sound(sound.Coins);
+    }
+
+    public void AnimiranjeDodavanjaZvezdica(int _StarsToAdd, Text? txtStars, string message)
+    {
+        RestartCoins();
+        StarsToAdd = _StarsToAdd;
+        if (txtStars != null) StartCoroutine(animShopCoins(txtStars, message), nameof(animShopCoins));
+        else StartCoroutine(nameof(animShopStarsAllTextFilds));
+    }
+
+    public void AnimiranjeDodavanjaVrednosti(int _Start, int _Add, string message)
+    {
+        RestartCoins();
+        StartVal = _Start;
+        ValToAdd = _Add;
+        if (txtFields.Count > 0) StartCoroutine(animValue(message), nameof(animValue));
+    }
+
+    IEnumerator animShopCoins(Text txtStars, string message) =>
+        Count(StarsToAddStart, StarsToAdd, 0.175f, 0.19f, n => txtStars.text = message + n);
+
+    IEnumerator animShopStarsAllTextFilds() => Count(StarsToAddStart, StarsToAdd, 0.175f, 0.22f, n =>
+    {
+        foreach (var label in txtDispalyStars)
+        {
+            if (string.IsNullOrEmpty(label.text)) continue;
+            label.text = label.text.Contains('/') ? n + "/" + label.text.Split('/')[1] : n.ToString();
+        }
+    });
+
+    IEnumerator animValue(string message) => Count(StartVal, ValToAdd, 0.175f, 0.22f, n =>
+    {
+        foreach (var label in txtFields) label.text = message + n;
+    });
+
+    /// <summary>
+    /// Counts from <paramref name="start"/> by <paramref name="amount"/> in random steps between two
+    /// fractions of the amount, a step every 0.05 s, and always ends showing start plus amount.
+    /// </summary>
+    static IEnumerator Count(int start, int amount, float lowFactor, float highFactor, Action<int> show)
+    {
+        var total = Math.Abs((long)amount);
+        var low = (int)Math.Max(1, Math.Floor(total * lowFactor));
+        var high = (int)Math.Max(low, Math.Max(1, Math.Floor(total * highFactor)));
+        long progress = 0;
+        var step = 0;
+        while (true)
+        {
+            if (progress + step >= total)
+            {
+                show(start + amount);
+                yield break;
+            }
+            progress += step;
+            // A negative amount counts down.
+            show((int)(start + Math.Sign(amount) * progress));
+            yield return new WaitForSeconds(CountStep);
+            step = Rng.Range(low, high + 1);
         }
     }
 }

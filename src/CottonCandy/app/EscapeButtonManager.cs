@@ -11,6 +11,8 @@ namespace CottonCandy.App;
 public sealed class EscapeButtonManager : Component
 {
     public static Stack<string> EscapeButonFunctionStack = new();
+
+    public static void ResetStatics() => EscapeButonFunctionStack.Clear();
     bool bDisableEsc;
 
     public static void AddEscapeButonFunction(string functionName, string functionParam) =>
@@ -36,25 +38,33 @@ public sealed class EscapeButtonManager : Component
             bDisableEsc = true;
             Dispatch(EscapeButonFunctionStack.Peek());
         }
-        StartCoroutine("DisableEsc");
+        StartCoroutine(nameof(DisableEsc));
     }
 
     static void Dispatch(string entry)
     {
+        var stack = EscapeButonFunctionStack;
         var camera = Camera.main?.gameObject;
         if (entry.Contains('*'))
         {
             var pieces = entry.Split('*');
-            if (pieces[0] == "ClosePopUpMenuEsc")
+            if (pieces[0] == nameof(MenuManager.ClosePopUpMenuEsc))
             {
-                GameObject.Find("Canvas")?.SendMessage("ClosePopUpMenuEsc", pieces[1], requireReceiver: false);
+                if (GameObject.Find(pieces[1]) is null)
+                {
+                    // That pop-up is no longer open (opened twice, say): drop its entry and go on, or the key stays dead.
+                    stack.Pop();
+                    if (stack.Count > 0) Dispatch(stack.Peek());
+                    return;
+                }
+                GameObject.Find("Canvas")?.SendMessage(nameof(MenuManager.ClosePopUpMenuEsc), pieces[1], requireReceiver: false);
                 return;
             }
             camera?.SendMessage(pieces[0], pieces[1], requireReceiver: false);
-            EscapeButonFunctionStack.Pop();
+            stack.Pop();
             return;
         }
-        if (EscapeButonFunctionStack.Count == 1 && entry == "btnPauseClick")
+        if (stack.Count == 1 && entry == "btnPauseClick")
         {
             camera?.SendMessage(entry, null, requireReceiver: false);
             return;
@@ -64,7 +74,7 @@ public sealed class EscapeButtonManager : Component
             GameObject.Find("PopUps/DailyReward")?.SendMessage("Collect", null, requireReceiver: false);
             return;
         }
-        EscapeButonFunctionStack.Pop();
+        stack.Pop();
         camera?.SendMessage(entry, null, requireReceiver: false);
     }
 

@@ -65,7 +65,7 @@ public sealed class LevelTransition : Component
         bLoadScene = true;
         nextLevelName = levelName;
         StopAllCoroutines();
-        StartCoroutine("LoadScene", levelName);
+        StartCoroutine(nameof(LoadScene), levelName);
         Anim?.SetBool("bClose", true);
     }
 
@@ -77,7 +77,7 @@ public sealed class LevelTransition : Component
         // A load stopped here must not leave every later scene change refused.
         bLoadScene = false;
         Anim?.SetBool("bClose", true);
-        StartCoroutine("WaitHideAndShowScene");
+        StartCoroutine(nameof(WaitHideAndShowScene));
     }
 
     public void AnimEventHideSceneAnimStarted() { }

@@ -1,20 +1,29 @@
 using System.Collections;
+using CottonCandy.Ads;
+using CottonCandy.Data;
 using CottonCandy.Platform;
+using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
 
 namespace CottonCandy.App;
 
 /// <summary>
-/// The scene's menu manager on the "Canvas" object: remembers the open pop-up, hides the
-/// objects it is told to at start, handles the first home screen of a run, and loads scenes directly.
+/// The scene's menu manager on the "Canvas" object: opens and closes pop-ups with their
+/// animations and sounds, registers each with the back key, fills the shared message pop-up,
+/// hides the objects it is told to at start, handles the first home screen of a run, and
+/// loads scenes directly.
 /// </summary>
 public sealed class MenuManager : Component
 {
+    public const string MessagePath = "PopUps/PopUpMessage";
+    public const string MessageTitlePath = MessagePath + "/AnimationHolder/Body/HeaderHolder/TextHeader";
+    public const string MessageTextPath = MessagePath + "/AnimationHolder/Body/ContentHolder/TextBG/TextMessage";
+
+    public GameObject? PPpanel;
     public static string activeMenu = "";
+    public GameObject?[] disabledObjects = [];
     public static bool bFirstLoadMainScene = true;
     public static bool bPopUpVisible;
-
-    public GameObject?[] disabledObjects = [];
 
     /// <summary>Back to the state of a fresh process (tests).</summary>
     public static void ResetStatics()
@@ -24,26 +33,103 @@ public sealed class MenuManager : Component
         bPopUpVisible = false;
     }
 
+    static bool InScene(string name) => Engine.Current.Scenes.Active.name == name;
+
     protected override void Start()
     {
         activeMenu = "";
         foreach (var o in disabledObjects) o?.SetActive(false);
-        if (Engine.Current.Scenes.Active.name == SceneNames.HomeScene && bFirstLoadMainScene) StartCoroutine("DelayStartMainScene");
+        if (InScene(SceneNames.HomeScene) && bFirstLoadMainScene) StartCoroutine(nameof(DelayStartMainScene));
     }
 
+    public void ShowPopUpMenu(GameObject menu)
+    {
+        if (AdsScript.Instance is { } ads)
+        {
+            ads.ShowInterstitial();
+            Log.Line("ad shownnnnnnnnnnn  ");
+            ads.RequestInterstitial();
+            Log.Line("ad loadedddddddddd  ");
+        }
+        menu.SetActive(true);
+        menu.GetComponent<Menu>()?.OpenMenu();
+        activeMenu = menu.name;
+        bPopUpVisible = true;
+        SoundManager.Instance?.Play_PopUpShow(0.05f);
+        if (!InScene("Room")) EscapeButtonManager.AddEscapeButonFunction(nameof(ClosePopUpMenuEsc), menu.name);
+    }
+
+    public void ClosePopUpMenu(GameObject menu)
+    {
+        menu.GetComponent<Menu>()?.CloseMenu();
+        if (activeMenu == menu.name) activeMenu = "";
+        SoundManager.Instance?.Play_PopUpHide(0.4f);
+        bPopUpVisible = false;
+        if (EscapeButtonManager.EscapeButonFunctionStack.Count > 0) EscapeButtonManager.EscapeButonFunctionStack.Pop();
+    }
+
+    /// <summary>The back key's way in, sent by name.</summary>
+    public void ClosePopUpMenuEsc(string menuName)
+    {
+        if (GameObject.Find(menuName) is { } menu) ClosePopUpMenu(menu);
+    }
+
+    Text? Label(string path) => transform.Find(path)?.gameObject.GetComponent<Text>();
+
+    GameObject? MessagePopUp => transform.Find(MessagePath)?.gameObject;
+
+    void SetTitle(string title)
+    {
+        if (Label(MessageTitlePath) is { } label) label.text = title;
+    }
+
+    void SetMessage(string message)
+    {
+        if (Label(MessageTextPath) is { } label) label.text = message;
+    }
+
+    void ShowMessagePopUp()
+    {
+        if (MessagePopUp is { } popUp) ShowPopUpMenu(popUp);
+        else Log.Line("No message pop-up at " + MessagePath + " in this scene");
+    }
+
+    public void ShowPopUpMessage(string messageTitleText, string messageText)
+    {
+        SetTitle(messageTitleText);
+        SetMessage(messageText);
+        ShowMessagePopUp();
+    }
+
+    public void ShowPopUpMessageTitleText(string messageTitleText) => SetTitle(messageTitleText);
+
+    public void ShowPopUpMessageCustomMessageText(string messageText)
+    {
+        SetMessage(messageText);
+        ShowMessagePopUp();
+    }
+
+    public void ShowPopUpDialog(string dialogTitleText, string dialogMessageText) => ShowPopUpMessage(dialogTitleText, dialogMessageText);
+
+    public void ShowPopUpDialogTitleText(string dialogTitleText) => SetTitle(dialogTitleText);
+
+    public void ShowPopUpDialogCustomMessageText(string dialogMessageText) => ShowPopUpMessageCustomMessageText(dialogMessageText);
+
+    /// <summary>The close button of the message pop-up.</summary>
+    public void CloseMessagePopUp()
+    {
+        if (MessagePopUp is { } popUp) ClosePopUpMenu(popUp);
+    }
+
+    // The rating prompt and the daily reward join this first visit once they exist.
     IEnumerator DelayStartMainScene()
     {
         yield return new WaitForSeconds(0.5f);
-        var launches = PlayerPrefs.GetInt(Data.PreferenceKeys.AppStartedNumber, 0);
+        var launches = PlayerPrefs.GetInt(PreferenceKeys.AppStartedNumber, 0);
         Log.Line("appStartedNumber " + launches);
         bFirstLoadMainScene = false;
         yield return new WaitForSeconds(1.1f);
     }
-
-    /// <summary>Hook for an ad when the player comes back home through the cover.</summary>
-    public void ShowStartInterstitial() { }
-
-    public void ShowExitInterstitial() { }
 
     public void ShowMessage(string message) => Log.Line(message);
 
@@ -80,4 +166,16 @@ public sealed class MenuManager : Component
     {
         if (o != null && o.activeSelf) o.SetActive(false);
     }
+
+    /// <summary>Shows the privacy notice; it opens no web page itself.</summary>
+    public void OpenPrivacyPolicyLink()
+    {
+        PPpanel?.SetActive(true);
+        Log.Line("PPPPPPPPPPPPPP");
+    }
+
+    /// <summary>Hook for an ad when the player comes back home through the cover.</summary>
+    public void ShowStartInterstitial() { }
+
+    public void ShowExitInterstitial() { }
 }

@@ -19,7 +19,7 @@ public sealed class SplashScene : Component
         progressBar = GameObject.Find("ProgressBar")?.GetComponent<Image>();
         appStartedNumber = PlayerPrefs.HasKey(PreferenceKeys.AppStartedNumber) ? PlayerPrefs.GetInt(PreferenceKeys.AppStartedNumber) + 1 : 1;
         PlayerPrefs.SetInt(PreferenceKeys.AppStartedNumber, appStartedNumber);
-        StartCoroutine("LoadScene");
+        StartCoroutine(nameof(LoadScene));
     }
 
     IEnumerator LoadScene()

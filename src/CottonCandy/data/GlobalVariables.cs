@@ -14,6 +14,13 @@ public sealed class GlobalVariables : Component
     public static int currentCategory = 1;
     public static int currentEpisode = 1;
 
+    public static void ResetStatics()
+    {
+        applicationID = mgDrawShaper_SavedProgres = "";
+        currentLvl = gameMod = numberOfStart = 0;
+        PuzzleDifficulty = currentCategory = currentEpisode = 1;
+    }
+
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad(gameObject);

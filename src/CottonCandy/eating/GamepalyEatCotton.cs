@@ -9,4 +9,6 @@ public static class GamepalyEatCotton
     public static Sprite? BowSprite;
     public static Sprite? CottonBagSprite;
     public static Sprite? StickSprite;
+
+    public static void ResetStatics() => BackgroundSprite = BowSprite = CottonBagSprite = StickSprite = null;
 }

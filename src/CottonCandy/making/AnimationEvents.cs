@@ -10,9 +10,9 @@ public sealed class AnimationEvents : Component
     public void CleaningAnimationFinished() =>
         transform.parent?.parent?.gameObject.SendMessage("CleaningAnimationFinised", null, requireReceiver: false);
 
-    public void InsertFlavorAnimationFinished() => CameraObject?.SendMessage("StartTutorial", null, requireReceiver: false);
+    public void InsertFlavorAnimationFinished() => CameraObject?.SendMessage(nameof(Gameplay.StartTutorial), null, requireReceiver: false);
 
-    public void MachineStartingAnimationFinished() => CameraObject?.SendMessage("MachineStarted", null, requireReceiver: false);
+    public void MachineStartingAnimationFinished() => CameraObject?.SendMessage(nameof(Gameplay.MachineStarted), null, requireReceiver: false);
 
     /// <summary>Plays the first emitter on this object or an active one below it.</summary>
     public void StartParticles()

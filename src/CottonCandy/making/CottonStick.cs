@@ -55,7 +55,7 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
         bTutorial = false;
         bEnableDrag = true;
         if (StickCollider is { } c) c.enabled = true;
-        Invoke("StartTutorial", HintDelay);
+        Invoke(nameof(StartTutorial), HintDelay);
     }
 
     public void OnBeginDrag(PointerEventData data)
@@ -66,7 +66,7 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
             bTutorial = false;
             animCottonStick.Play("Default");
         }
-        CancelInvoke("StartTutorial");
+        CancelInvoke(nameof(StartTutorial));
         if (!bEnableDrag || bDrag || bFinished) return;
         bDrag = true;
         animCottonStick.SetBool("AddCotton", true);
@@ -129,7 +129,7 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
             bAddCotton = false;
             bEnableDrag = false;
             if (StickCollider is { } c) c.enabled = false;
-            StartCoroutine("AddCottonFinished");
+            StartCoroutine(nameof(AddCottonFinished));
             return;
         }
         if (!CottonShape.enabled && percent > ShowShapeAbove) CottonShape.enabled = true;
@@ -167,7 +167,7 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
             yield return null;
             transform.position = VectorMath.Lerp(transform.position, ParkingPoint, timeMove);
         }
-        Camera.main!.gameObject.SendMessage("AddCottonFinished", null, requireReceiver: true);
+        Camera.main!.gameObject.SendMessage(nameof(Gameplay.AddCottonFinished), null, requireReceiver: true);
         yield return new WaitForSeconds(4.6f);
         animCottonStick.enabled = false;
     }

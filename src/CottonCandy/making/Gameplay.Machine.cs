@@ -55,7 +55,7 @@ public sealed partial class Gameplay
 
     public void StartTutorial()
     {
-        if (PlayerPrefs.GetInt(PreferenceKeys.Tutorial, 0) != 0) StartCoroutine("DelayTutorial");
+        if (PlayerPrefs.GetInt(PreferenceKeys.Tutorial, 0) != 0) StartCoroutine(nameof(DelayTutorial));
         else
         {
             Machine.Play("MachineTutorial");
@@ -73,7 +73,7 @@ public sealed partial class Gameplay
 
     public void ButtonMachineOnClicked()
     {
-        StopCoroutine("DelayTutorial");
+        StopCoroutine(nameof(DelayTutorial));
         Sound?.Play_Sound(Sound.MachineOn);
         ButtonMachineOn.enabled = false;
         if (ButtonMachineOn.GetComponent<CircleCollider2D>() is { } collider) collider.enabled = false;
@@ -96,7 +96,7 @@ public sealed partial class Gameplay
     {
         psAddCottonFinished.gameObject.SetActive(true);
         Machine.Play("AddCottonFinished");
-        StartCoroutine("ShowBottomMenuDly");
+        StartCoroutine(nameof(ShowBottomMenuDly));
         Sound?.Stop_Sound(Sound.CottonMachine);
     }
 

@@ -154,7 +154,7 @@ public sealed partial class Gameplay
         DressMachine(selectedFlavor, jarParticles);
         yield return new WaitForSeconds(1f);
         GamePhase = 5;
-        StartCoroutine("ShowMakeCottonGame");
+        StartCoroutine(nameof(ShowMakeCottonGame));
     }
 
     /// <summary>The machine takes the chosen flavour's cream, label, name and colour; the magic one brings its own pictures.</summary>

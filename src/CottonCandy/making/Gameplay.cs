@@ -1,4 +1,5 @@
 using System.Collections;
+using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Decorating;
@@ -44,8 +45,10 @@ public sealed partial class Gameplay : Component
     public GameObject ButtonReplay = null!;
     public GameObject ButtonNext = null!;
     public GameObject ButtonBack = null!;
-    int stickToUnlock;
-    int flavorToUnlock;
+    // -1 while no video was asked for in this scene: a reward that was not asked for unlocks nothing.
+    int stickToUnlock = NoneAsked;
+    int flavorToUnlock = NoneAsked;
+    const int NoneAsked = -1;
     public CanvasGroup Vignete = null!;
     public List<GameObject> shapeEdgeColliders = [];
     Transform? tmp_selectedFlavor;
@@ -58,7 +61,7 @@ public sealed partial class Gameplay : Component
     Transform ScreenRoot(int i) => AnimMiniGames[i].transform.parent!;
     GameObject MachineStageRoot => AnimMiniGames[3].transform.parent!.parent!.gameObject;
 
-    protected override void Start() => StartCoroutine("SceneStart");
+    protected override void Start() => StartCoroutine(nameof(SceneStart));
 
     IEnumerator SceneStart()
     {
@@ -103,10 +106,13 @@ public sealed partial class Gameplay : Component
         ButtonReplay.SetActive(activeBittonsString.Contains('R'));
     }
 
-    // There is no ad service in this build, so only the record of the break is kept.
+    /// <summary>A full-screen ad when one is loaded, and the next one asked for.</summary>
     static void AdBreak()
     {
+        if (AdsScript.Instance is not { } ads) return;
+        ads.ShowInterstitial();
         Log.Line("ad shownnnnnnnnnnn  ");
+        ads.RequestInterstitial();
         Log.Line("ad loadedddddddddd  ");
     }
 
@@ -120,7 +126,7 @@ public sealed partial class Gameplay : Component
         ParticlesSelectShape.gameObject.SetActive(true);
         Sound?.Play_ButtonClick();
         GamePhase = 2;
-        StartCoroutine("AnimateSelectShape", icon);
+        StartCoroutine(nameof(AnimateSelectShape), icon);
     }
 
     public void ButtonChooseStickClicked(int stickIndex)
@@ -144,7 +150,7 @@ public sealed partial class Gameplay : Component
         anim.SetTrigger("tStickSelected");
         GameData.SelectedStick = stickIndex;
         GamePhase = 3;
-        StartCoroutine("AnimateSelectStick", anim.transform);
+        StartCoroutine(nameof(AnimateSelectStick), anim.transform);
     }
 
     public void ButtonChooseFlavorClicked(int flavorIndex)
@@ -162,7 +168,7 @@ public sealed partial class Gameplay : Component
         anim.SetTrigger("tFlavorSelected");
         GameData.SelectedFlavor = flavorIndex;
         GamePhase = 4;
-        StartCoroutine("AnimateSelectFlavor", anim.transform);
+        StartCoroutine(nameof(AnimateSelectFlavor), anim.transform);
     }
 
     public void WatchVideo() => VideoOfferPanel?.SetActive(true);
@@ -174,15 +180,17 @@ public sealed partial class Gameplay : Component
             case 10 or 11:
                 decorationsMenu?.EndWatchingVideoDecoration();
                 break;
-            case 2:
+            case 2 when stickToUnlock != NoneAsked:
                 GameData.UnlockedSticks[stickToUnlock] = true;
                 StickLock(stickToUnlock).enabled = false;
                 GameData.SaveUnlocekedItemsToPP(8, ref GameData.UnlockedSticks);
+                stickToUnlock = NoneAsked;
                 break;
-            case 3:
+            case 3 when flavorToUnlock != NoneAsked:
                 GameData.UnlockedFlavors[flavorToUnlock] = true;
                 FlavorLock(flavorToUnlock).enabled = false;
                 GameData.SaveUnlocekedItemsToPP(9, ref GameData.UnlockedFlavors);
+                flavorToUnlock = NoneAsked;
                 break;
         }
         Sound?.StopAndPlay_Sound(Sound.UnlockedDecoration);
@@ -203,7 +211,7 @@ public sealed partial class Gameplay : Component
         else if (GamePhase == 11)
         {
             GamePhase = 12;
-            StartCoroutine("CaptureAndLoadNext");
+            StartCoroutine(nameof(CaptureAndLoadNext));
         }
     }
 

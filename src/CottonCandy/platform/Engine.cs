@@ -41,6 +41,14 @@ public sealed class Engine
     /// <summary>Frame systems the platform layers plug in, run at their place in the frame.</summary>
     public readonly List<IFrameSystem> Systems = [];
 
+    /// <summary>The frame system of that kind, or null.</summary>
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        for (var i = 0; i < Systems.Count; i++)
+            if (Systems[i] is T t) return t;
+        return null;
+    }
+
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
 

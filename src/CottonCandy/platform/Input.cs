@@ -27,6 +27,9 @@ public sealed class InputState
 
     public void QueueBack() => Interlocked.Increment(ref backPresses);
 
+    /// <summary>Takes this frame's back press for something shown over the game.</summary>
+    public void ConsumeBack() => BackPressedThisFrame = false;
+
     /// <summary>Takes this frame's share of the queued events.</summary>
     internal void BeginFrame()
     {

@@ -73,31 +73,45 @@ public sealed class Scenes
         Persistent.AddRoot(root);
     }
 
-    /// <summary>An active object by name (persistent ones first), or by a path from a root.</summary>
+    /// <summary>
+    /// An active object by name (persistent ones first), or by a path such as "PopUps/PopUpRate",
+    /// found below any object; a leading "/" anchors the path at a root.
+    /// </summary>
     public GameObject? FindActive(string nameOrPath)
     {
-        var path = nameOrPath.TrimStart('/');
+        var anchored = nameOrPath.StartsWith('/');
+        var path = anchored ? nameOrPath[1..] : nameOrPath;
         var slash = path.IndexOf('/');
-        foreach (var scene in new[] { Persistent, Active })
-            foreach (var root in scene.Roots)
+        var first = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? null : path[(slash + 1)..];
+        for (var s = 0; s < 2; s++)
+        {
+            var roots = (s == 0 ? Persistent : Active).Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                if (slash >= 0)
-                {
-                    if (root.name != path[..slash] || !root.activeInHierarchy) continue;
-                    var found = root.transform.Find(path[(slash + 1)..])?.gameObject;
-                    if (found is { activeInHierarchy: true }) return found;
-                }
-                else if (FindByName(root, path) is { } match) return match;
+                var found = anchored ? AtRoot(roots[i], first, rest) : Below(roots[i], first, rest);
+                if (found != null) return found;
             }
+        }
         return null;
     }
 
-    static GameObject? FindByName(GameObject o, string name)
+    static GameObject? AtRoot(GameObject root, string first, string? rest)
+    {
+        if (root.name != first || !root.activeInHierarchy) return null;
+        if (rest is null) return root;
+        var found = root.transform.Find(rest)?.gameObject;
+        return found is { activeInHierarchy: true } ? found : null;
+    }
+
+    /// <summary>Depth first: the first active object named <paramref name="first"/> under which the rest of the path leads to an active object.</summary>
+    static GameObject? Below(GameObject o, string first, string? rest)
     {
         if (!o.activeInHierarchy) return null;
-        if (o.name == name) return o;
-        foreach (var child in o.transform.Children)
-            if (FindByName(child.gameObject, name) is { } found) return found;
+        if (AtRoot(o, first, rest) is { } here) return here;
+        var children = o.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (Below(children[i].gameObject, first, rest) is { } found) return found;
         return null;
     }
 }

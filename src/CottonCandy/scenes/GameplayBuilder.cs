@@ -1,3 +1,4 @@
+using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Making;
 using CottonCandy.Platform;
@@ -46,6 +47,8 @@ public static class GameplayBuilder
         var holder = SceneKit.Stretch("SelectedItemHolder", overlay.transform).AddComponent<CanvasGroup>();
         holder.blocksRaycasts = false;
 
+        var popUps = PopUpKit.Layer(canvas.transform);
+        PopUpKit.MessagePopUp(popUps.transform, menu);
         var offer = VideoOffer(menu);
 
         gameplay.VideoOfferPanel = offer;
@@ -137,24 +140,31 @@ public static class GameplayBuilder
         return ps;
     }
 
-    /// <summary>The offer of a video for a locked item: a card with a film button and a close button.</summary>
+    /// <summary>
+    /// The offer of a video for a locked item: a card with the padlock, a big film button and a
+    /// close button. It is placed showing and hides itself when the scene starts.
+    /// </summary>
     static GameObject VideoOffer(MenuManager menu)
     {
         var canvas = SceneKit.Canvas("VideoCanvas", sortingOrder: 30);
         var panel = SceneKit.Stretch("VideoOfferPanel", canvas.transform);
+        var offer = panel.AddComponent<VideoOfferScript>();
+        offer.mekhud = panel;
         var dim = SceneKit.Backdrop("Dim", panel.transform, null, new Color(0.2f, 0.08f, 0.25f, 0.6f));
         dim.raycastTarget = true;
-        var card = SceneKit.Picture("Card", panel.transform, "gameplay/button-tile", 0, 60, 760);
-        SceneKit.Picture("Lock", card.transform, "ui/lock", 0, 170, 260);
-        var watch = SceneKit.PushButton("ButtonWatchVideo", card.transform, "ui/button-video", 0, -130, 300, menu, nameof(MenuManager.DisableObject), panel);
+        // The card's art is 800 x 980: the halo for the padlock centres 155 above its middle, the button 270 below.
+        var card = SceneKit.Picture("Card", panel.transform, "popups/offer-card", 0, 40, 760);
+        var s = 760f / 800f;
+        var padlock = SceneKit.Picture("Lock", card.transform, "ui/lock", 0, 155 * s, 300);
+        SceneKit.Breathe(padlock.gameObject, 0.05f, 1.8f);
+        var watch = PopUpKit.SoundButton("ButtonWatchVideo", card.transform, "ui/button-video", 0, -270 * s, 300, menu, offer, nameof(VideoOfferScript.mjebandkrdo));
         SceneKit.Breathe(watch.gameObject, 0.06f, 1.2f);
-        SceneKit.PushButton("ButtonClose", card.transform, "ui/button-close", 300, 300, 170, menu, nameof(MenuManager.DisableObject), panel);
+        PopUpKit.SoundButton("ButtonClose", card.transform, "ui/button-close", 330, 430, 170, menu, menu, nameof(MenuManager.DisableObject), panel);
         // The card pops up each time the offer opens.
         var pop = new AnimationClip("Open", 0.4f)
             .Add("Card", AnimProperty.Scale, new Keyframe(0, 0.3f), new Keyframe(0.25f, 1.08f), new Keyframe(0.4f, 1))
             .Add("Dim", AnimProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.25f, 0.6f));
         panel.AddComponent<Animator>().controller = new AnimatorController().State("Open", pop);
-        panel.SetActive(false);
         return panel;
     }
 }

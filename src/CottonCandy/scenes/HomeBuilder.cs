@@ -22,6 +22,8 @@ public static class HomeBuilder
         var sound = SceneKit.PushButton("ButtonSound", canvas.transform, "ui/button-sound", -300, -460, 230, home, nameof(HomeScene.btnSoundClicked));
         home.SoundOff = SceneKit.Picture("SoundOff", sound.transform, "ui/mark-sound-off", 0, 0, 230);
         SceneKit.PushButton("ButtonExit", canvas.transform, "ui/button-exit", 300, -460, 230, home, nameof(HomeScene.ExitGame));
+        var popUps = PopUpKit.Layer(canvas.transform);
+        PopUpKit.MessagePopUp(popUps.transform, home.menuManager);
         Cover.Build();
     }
 }

@@ -21,6 +21,7 @@ public static class IntroBuilder
         new GameObject("EscapeButtonManager").AddComponent<EscapeButtonManager>();
         new GameObject("GlobalVariables").AddComponent<GlobalVariables>();
         new GameObject("Shop").AddComponent<Ads.Shop>();
+        AdsRig.Build();
 
         var canvas = SceneKit.Canvas("Canvas");
         SceneKit.Backdrop("Background", canvas.transform, "app/intro-bg");

@@ -81,7 +81,7 @@ public sealed class SoundManager : Component
     {
         if (gameplayMusic?.clip is null || musicOn != 1) return;
         if (gameplayMusic.isPlaying && !fadingMusic) return;
-        StopCoroutine("FadeOut");
+        StopCoroutine(nameof(FadeOut));
         fadingMusic = false;
         gameplayMusic.volume = OriginalMusicVolume;
         gameplayMusic.Play();

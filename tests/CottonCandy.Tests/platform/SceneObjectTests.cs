@@ -71,6 +71,28 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void A_path_is_found_below_any_object_and_a_leading_slash_anchors_it_at_a_root()
+    {
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            var canvas = new GameObject("Canvas");
+            var popUps = new GameObject("PopUps", parent: canvas.transform);
+            new GameObject("PopUpRate", parent: popUps.transform);
+            // An inactive twin earlier in the tree must not hide the active one.
+            var other = new GameObject("Other", parent: canvas.transform);
+            other.SetActive(false);
+            new GameObject("DailyReward", parent: new GameObject("PopUps", parent: other.transform).transform);
+            new GameObject("DailyReward", parent: new GameObject("PopUps", parent: canvas.transform).transform);
+        })).Start("S");
+        Assert.Equal("Canvas/PopUps/PopUpRate", host.Get("PopUps/PopUpRate").ToString());
+        Assert.Equal("Canvas/PopUps/DailyReward", host.Get("PopUps/DailyReward").ToString());
+        Assert.NotNull(host.Find("/Canvas/PopUps/PopUpRate"));
+        Assert.Null(host.Find("/PopUps/PopUpRate"));
+        Assert.Null(host.Find("Other/PopUps/DailyReward"));
+        Assert.Equal("Canvas", host.Get("/Canvas").ToString());
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_placement()
     {
         var host = TestHosts.WithScenes(("S", _ =>

@@ -65,7 +65,7 @@ public sealed class GameProcess : IDisposable
             Assert.True(screen != null, "the virtual display (Xvfb) would not start");
             start.Environment["DISPLAY"] = screen;
         }
-        foreach (var a in new[] { dll, "--script", ScriptPath, "--shots", ShotsFolder, "--data", DataFolder }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--script", ScriptPath, "--shots", ShotsFolder, "--data", DataFolder, "--ads", "unavailable" }) start.ArgumentList.Add(a);
         foreach (var a in extraArguments) start.ArgumentList.Add(a);
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;

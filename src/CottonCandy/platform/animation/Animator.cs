@@ -20,6 +20,7 @@ public sealed class Animator : Component
     double time;
     bool freshState;
     Dictionary<string, GameObject?> targets = new(StringComparer.Ordinal);
+    HashSet<string> missing = new(StringComparer.Ordinal);
     bool wasEnabledOnly;
     bool everEnabled;
 
@@ -31,6 +32,7 @@ public sealed class Animator : Component
         var copy = (Animator)base.CloneForCopy();
         copy.setTriggers = new HashSet<string>(StringComparer.Ordinal);
         copy.targets = new Dictionary<string, GameObject?>(StringComparer.Ordinal);
+        copy.missing = new HashSet<string>(StringComparer.Ordinal);
         copy.bools = new Dictionary<string, bool>(bools, StringComparer.Ordinal);
         copy.state = null;
         copy.everEnabled = false;
@@ -138,17 +140,22 @@ public sealed class Animator : Component
     {
         foreach (var curve in clip.Curves)
         {
-            var target = Target(curve.Path);
+            var target = Target(clip, curve.Path);
             if (target is null) continue;
             Set(target, curve.Property, curve.Evaluate(t));
         }
     }
 
-    GameObject? Target(string path)
+    GameObject? Target(AnimationClip clip, string path)
     {
         if (path.Length == 0) return gameObject;
         if (!targets.TryGetValue(path, out var o) || o is null || o.IsDestroyed)
+        {
             targets[path] = o = transform.Find(path)?.gameObject;
+            // A curve that drives nothing is a wiring fault; say so once, not every frame.
+            if (o is null && missing.Add(clip.name + "/" + path))
+                Log.Line("Animator on " + transform.Path + ": clip " + clip.name + " drives nothing at " + path);
+        }
         return o;
     }
 
@@ -166,6 +173,9 @@ public sealed class Animator : Component
             case AnimProperty.Active: o.SetActive(v >= 0.5f); break;
             case AnimProperty.GroupAlpha:
                 if (o.GetComponent<CanvasGroup>() is { } g) g.alpha = v;
+                break;
+            case AnimProperty.GroupBlocksRaycasts:
+                if (o.GetComponent<CanvasGroup>() is { } blocker) blocker.blocksRaycasts = v >= 0.5f;
                 break;
             case AnimProperty.FillAmount:
                 if (o.GetComponent<Image>() is { } img) img.fillAmount = v;

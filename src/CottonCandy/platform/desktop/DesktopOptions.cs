@@ -5,7 +5,7 @@ namespace CottonCandy.Platform.Desktop;
 /// <summary>The command line of the desktop game.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "Usage: CottonCandy [--window WxH] [--script FILE] [--shots DIR] [--data DIR] [--seed N]";
+    public const string Usage = "Usage: CottonCandy [--window WxH] [--script FILE] [--shots DIR] [--data DIR] [--seed N] [--ads simulate|unavailable]";
 
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
@@ -16,6 +16,9 @@ public sealed class DesktopOptions
     public string? ShotsFolder { get; private set; }
     public string? DataFolder { get; private set; }
     public int? Seed { get; private set; }
+
+    /// <summary>False with "--ads unavailable": every ad load fails and the game plays on without ads.</summary>
+    public bool AdsAvailable { get; private set; } = true;
 
     /// <summary>Reads the options; throws <see cref="FormatException"/> naming the one that is wrong.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -39,6 +42,14 @@ public sealed class DesktopOptions
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) throw new FormatException("--seed wants a whole number");
                     o.Seed = seed;
+                    break;
+                case "--ads":
+                    o.AdsAvailable = Value() switch
+                    {
+                        "simulate" => true,
+                        "unavailable" => false,
+                        _ => throw new FormatException("--ads wants simulate or unavailable"),
+                    };
                     break;
                 default: throw new FormatException("unknown option " + name);
             }

@@ -63,7 +63,7 @@ public sealed class TextDrawer : IDisposable
         var rotation = MathF.Atan2(axis.Y, axis.X);
 
         var r = rt.rect;
-        var lines = label.text.Replace("\r", "").Split('\n');
+        var lines = Lines(label, font, unitsPerGlyphPixel, r.width);
         var lineHeight = font.LineHeight * unitsPerGlyphPixel;
         var total = lines.Length * lineHeight;
         var top = label.alignment switch
@@ -90,6 +90,45 @@ public sealed class TextDrawer : IDisposable
                     font.DrawText(batch, line, view.LocalToPixel(m, x + d.X * rimWidth, y + d.Y * rimWidth), outline, rotation, XnaVector2.Zero, scale);
             font.DrawText(batch, line, view.LocalToPixel(m, x, y), fill, rotation, XnaVector2.Zero, scale);
         }
+    }
+
+    sealed class Wrapped
+    {
+        public string Text = "";
+        public float Key;
+        public float Width;
+        public string[] Lines = [];
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, Wrapped> wrapped = new();
+
+    /// <summary>The label's lines, long ones broken between words to fit its width; kept until the text or size changes.</summary>
+    string[] Lines(Text label, DynamicSpriteFont font, float unitsPerGlyphPixel, float width)
+    {
+        var cached = wrapped.GetOrCreateValue(label);
+        var key = font.FontSize;
+        if (cached.Text == label.text && cached.Key == key && Math.Abs(cached.Width - width) < 0.5f) return cached.Lines;
+        var result = new List<string>();
+        foreach (var line in label.text.Replace("\r", "").Split('\n'))
+        {
+            var current = "";
+            foreach (var word in line.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && font.MeasureString(candidate).X * unitsPerGlyphPixel > width)
+                {
+                    result.Add(current);
+                    current = word;
+                }
+                else current = candidate;
+            }
+            result.Add(current);
+        }
+        cached.Text = label.text;
+        cached.Key = key;
+        cached.Width = width;
+        cached.Lines = result.ToArray();
+        return cached.Lines;
     }
 
     public void Dispose() => fonts?.Dispose();

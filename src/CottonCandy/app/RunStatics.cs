@@ -1,0 +1,31 @@
+using CottonCandy.Ads;
+using CottonCandy.Data;
+using CottonCandy.Eating;
+using CottonCandy.Making;
+using CottonCandy.Platform.Ads;
+using CottonCandy.Sound;
+
+namespace CottonCandy.App;
+
+/// <summary>
+/// Every static that the game's scenes and components keep, in one place: a fresh run starts
+/// from here, and so does every test, so that no test leaks state into the next.
+/// </summary>
+public static class RunStatics
+{
+    public static void Reset()
+    {
+        GameData.ResetToInitial();
+        GlobalVariables.ResetStatics();
+        SoundManager.ResetStatics();
+        LevelTransition.ResetStatics();
+        MenuManager.ResetStatics();
+        EscapeButtonManager.ResetStatics();
+        HomeScene.Instance = null;
+        CottonStick.bEnableDrag = true;
+        GamepalyEatCotton.ResetStatics();
+        Shop.ResetStatics();
+        AdsScript.ResetStatics();
+        AdSettings.Reset();
+    }
+}

@@ -1,0 +1,36 @@
+namespace CottonCandy.Platform.Ads;
+
+/// <summary>
+/// The one rewarded video of the service, loaded and shown again and again. Watched to the
+/// end of its countdown it earns its reward; closed early it earns nothing.
+/// </summary>
+public sealed class RewardBasedVideoAd : Ad
+{
+    public const string RewardType = "coins";
+    public const double RewardAmount = 1;
+
+    internal RewardBasedVideoAd() { }
+
+    /// <summary>The shared rewarded-video object.</summary>
+    public static RewardBasedVideoAd Instance => Service.Video;
+
+    public event EventHandler<EventArgs>? OnAdStarted;
+    public event EventHandler<Reward>? OnAdRewarded;
+
+    public void LoadAd(AdRequest request, string adUnitId) => BeginLoad();
+
+    public void Show()
+    {
+        if (Service.Overlay.FullScreenShowing)
+        {
+            Log.Line("A full-screen ad is already showing");
+            return;
+        }
+        if (!TakeLoaded()) return;
+        Service.Overlay.ShowVideo(this);
+        RaiseOpening();
+        Post(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
+    }
+
+    internal void RaiseRewarded() => Post(() => OnAdRewarded?.Invoke(this, new Reward(RewardType, RewardAmount)));
+}
