@@ -28,25 +28,30 @@ public sealed class PreferenceStore
     public static PreferenceStore InMemory() => new(null);
 
     /// <summary>
-    /// Opens the store in the file at <paramref name="path"/>. A file that cannot be read
-    /// is kept beside the new one and the defaults apply; keys the schema knows with the
-    /// wrong type are dropped. A folder that cannot be written leaves the store in memory.
+    /// Opens the store in the file at <paramref name="path"/>. A file that cannot be read,
+    /// or is not a regular file, is kept aside and the defaults apply; keys the schema knows
+    /// with the wrong type are dropped. A folder that cannot be written leaves the store in
+    /// memory, holding what the file had. Never throws: a store must not stop the game.
     /// </summary>
     public static PreferenceStore Open(string path, IReadOnlyDictionary<string, PreferenceType>? schema = null)
     {
         var store = new PreferenceStore(path);
+        string? unwritable = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             ProbeWritable(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Log.Line("Progress will not be kept: the data folder cannot be written (" + e.Message + ")");
-            store.FilePath = null;
-            return store;
+            unwritable = e.Message;
         }
-        if (File.Exists(path)) store.Load(path, schema);
+        store.Load(path, schema);
+        if (unwritable != null)
+        {
+            Log.Line("Progress will not be kept: the data folder cannot be written (" + unwritable + ")");
+            store.FilePath = null;
+        }
         return store;
     }
 
@@ -59,26 +64,31 @@ public sealed class PreferenceStore
 
     void Load(string path, IReadOnlyDictionary<string, PreferenceType>? schema)
     {
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing) return;
         var bad = new List<string>();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
+            if (kind != FileKind.Regular) throw new IOException("not a regular file");
+            var options = new JsonDocumentOptions { AllowDuplicateProperties = false };
+            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8), null, options) as JsonObject
                 ?? throw new JsonException("not an object");
             if ((string?)root["format"] != FormatName) throw new JsonException("not a preference file");
             ReadSection(root["integers"], bad, schema, PreferenceType.Integer);
             ReadSection(root["texts"], bad, schema, PreferenceType.Text);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or DecoderFallbackException)
+        catch (Exception e)
         {
+            // Whatever the file holds or is, the game starts from the defaults.
             integers.Clear();
             texts.Clear();
-            var kept = KeepAside(path);
+            var kept = KeepAside(path, mayRead: kind == FileKind.Regular);
             Log.Line("Saved preferences could not be read (" + e.Message + "); starting from defaults, old file kept as " + kept);
             return;
         }
         if (bad.Count > 0)
         {
-            var kept = KeepAside(path);
+            var kept = KeepAside(path, mayRead: true);
             Log.Line("Saved preferences had bad values for " + string.Join(", ", bad) + "; using their defaults, old file kept as " + kept);
             dirty = true;
         }
@@ -104,12 +114,30 @@ public sealed class PreferenceStore
         }
     }
 
-    static string KeepAside(string path)
+    /// <summary>
+    /// Copies the file aside, or moves it aside when it cannot be copied or must not be read
+    /// (a pipe, a device, a folder, a file without read rights): renaming needs only the
+    /// folder's write right, and the next save then writes a fresh regular file.
+    /// </summary>
+    static string KeepAside(string path, bool mayRead)
     {
         var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        if (mayRead)
+        {
+            try
+            {
+                File.Copy(path, aside, overwrite: true);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Moved aside below instead.
+            }
+        }
         try
         {
-            File.Copy(path, aside, overwrite: true);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: true);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using CottonCandy.Data;
 using CottonCandy.Platform;
 
@@ -38,6 +39,8 @@ public class PreferenceStoreTests
         { "other json", "[1,2,3]", new string[0] },
         { "wrong type", "{\"format\":\"cotton-candy-preferences\",\"integers\":{\"TUTORIAL\":2},\"texts\":{\"SoundOn\":\"loud\",\"Data1\":\"0;1\"}}", new[] { "TUTORIAL", "Data1" } },
         { "out of range", "{\"format\":\"cotton-candy-preferences\",\"integers\":{\"TUTORIAL\":2,\"MusicOn\":99999999999,\"pp\":1.5},\"texts\":{\"Data1\":\"0;1\"}}", new[] { "TUTORIAL", "Data1" } },
+        { "repeated key", "{\"format\":\"cotton-candy-preferences\",\"version\":1,\"integers\":{\"appStartedNumber\":7,\"appStartedNumber\":9}}", new string[0] },
+        { "repeated key, bare", "{\"integers\":{\"appStartedNumber\":7,\"appStartedNumber\":9}}", new string[0] },
     };
 
     [Theory]
@@ -75,6 +78,73 @@ public class PreferenceStoreTests
         Assert.Equal(1, store.GetInt("TUTORIAL"));
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("named pipe")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/null")]
+    public async Task A_store_that_is_not_a_regular_file_is_never_read_and_moved_aside(string kind)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else if (kind == "named pipe") MakeNamedPipe(path);
+        else File.CreateSymbolicLink(path, kind);
+        await AssertStartsFromDefaultsAndMovesAside(folder, path);
+    }
+
+    [NotAsRootFact]
+    [UnsupportedOSPlatform("windows")]
+    public async Task A_store_the_user_may_not_read_is_moved_aside()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        File.WriteAllText(path, "{\"format\":\"cotton-candy-preferences\",\"integers\":{\"TUTORIAL\":2}}");
+        File.SetUnixFileMode(path, UnixFileMode.None);
+        await AssertStartsFromDefaultsAndMovesAside(folder, path);
+    }
+
+    static async Task AssertStartsFromDefaultsAndMovesAside(TempFolder folder, string path)
+    {
+        using var log = TestHosts.CaptureLog();
+        // Reading a named pipe would wait forever: a hung Open fails here instead of stalling the run.
+        var store = await Task.Run(() => PreferenceStore.Open(path, PreferenceKeys.Schema)).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Contains("starting from defaults", Assert.Single(log.Lines));
+        Assert.False(store.HasKey("TUTORIAL"));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, "prefs.json.unreadable-*"));
+        // The path is free again, so the next save writes a regular store.
+        store.SetInt("pp", 1);
+        store.Save();
+        Assert.Equal(1, PreferenceStore.Open(path, PreferenceKeys.Schema).GetInt("pp"));
+    }
+
+    static void MakeNamedPipe(string path)
+    {
+        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path } })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    [Fact]
+    public void A_store_in_a_folder_that_cannot_be_written_still_loads_and_plays_on_in_memory()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var content = "{\"format\":\"cotton-candy-preferences\",\"integers\":{\"TUTORIAL\":2},\"texts\":{\"Data1\":\"0;1\"}}";
+        File.WriteAllText(path, content);
+        // A folder where the write probe goes stops writing even for root, who ignores permission bits.
+        Directory.CreateDirectory(path + ".probe");
+        using var log = TestHosts.CaptureLog();
+        var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
+        Assert.Contains("Progress will not be kept", Assert.Single(log.Lines));
+        Assert.Equal(2, store.GetInt("TUTORIAL"));
+        Assert.Equal("0;1", store.GetString("Data1"));
+        store.SetInt("TUTORIAL", 3);
+        store.Save();
+        Assert.Equal(3, store.GetInt("TUTORIAL"));
+        Assert.Equal(content, File.ReadAllText(path));
+    }
+
     [Fact]
     public void A_store_killed_while_saving_always_reopens_whole()
     {
@@ -101,5 +171,15 @@ public class PreferenceStoreTests
             lastRound = round;
         }
         Assert.True(lastRound > 0);
+    }
+}
+
+/// <summary>For Unix permission cases: root reads any file whatever its permission bits.</summary>
+public sealed class NotAsRootFactAttribute : FactAttribute
+{
+    public NotAsRootFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "Unix permission bits only";
+        else if (Environment.UserName == "root") Skip = "runs as root, who may read any file";
     }
 }
