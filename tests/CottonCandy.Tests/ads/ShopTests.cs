@@ -35,3 +35,31 @@ public class ShopTests
         Assert.True(GameData.UnlockedToys[1]);
     }
 }
+
+public class ShopCounterTests
+{
+    [Theory]
+    [InlineData(10, 3, 4)]
+    [InlineData(0, 40, 0)]
+    [InlineData(5, -3, 4)]
+    public void The_counter_rises_in_steps_every_twentieth_of_a_second_and_ends_at_start_plus_amount(int start, int amount, int framesOf3)
+    {
+        var host = TestGame.At(SceneNames.HomeScene);
+        var label = new GameObject("Label", ui: true).AddComponent<CottonCandy.Platform.UI.Text>();
+        var shop = Shop.Instance!;
+        shop.StarsToAddStart = start;
+        var shown = new List<string>();
+        shop.AnimiranjeDodavanjaZvezdica(amount, label, "x");
+        Assert.True(SoundManager.Instance!.Coins!.isPlaying);
+        for (var i = 0; i < 200 && shown.LastOrDefault() != "x" + (start + amount); i++)
+        {
+            if (shown.LastOrDefault() != label.text) shown.Add(label.text);
+            host.Seconds(0.05);
+        }
+        if (shown.LastOrDefault() != label.text) shown.Add(label.text);
+        Assert.Equal("x" + (start + amount), shown.Last());
+        if (Math.Abs(amount) == 3) Assert.Equal(framesOf3, shown.Count);
+        // Never past the end, whichever way it counts.
+        Assert.All(shown, s => Assert.InRange(int.Parse(s[1..]), Math.Min(start, start + amount), Math.Max(start, start + amount)));
+    }
+}

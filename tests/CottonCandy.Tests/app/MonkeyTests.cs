@@ -12,7 +12,7 @@ public class MonkeyTests
     public void Random_play_never_throws(int seed)
     {
         using var log = TestHosts.CaptureLog();
-        var host = TestGame.New().Start("Intro");
+        var host = TestGame.New(ads: true).Start("Intro");
         var random = new Random(seed);
         var scenes = new HashSet<string>();
         for (var i = 0; i < 1500 && !host.Ended; i++)
@@ -34,7 +34,7 @@ public class MonkeyTests
             }
             host.Frames(random.Next(1, 40));
         }
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception") || l.Contains("drives nothing") || l.Contains("has no receiver"));
         Assert.Contains("Gameplay", scenes);
     }
 }

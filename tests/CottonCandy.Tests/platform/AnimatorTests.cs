@@ -109,4 +109,21 @@ public class AnimatorTests
         Assert.Equal("Other", animator.CurrentState);
         Assert.Contains(listener.Heard, h => h.StartsWith("other@"));
     }
+
+    [Fact]
+    public void A_curve_whose_path_leads_nowhere_is_logged_once_with_its_clip_and_path()
+    {
+        using var log = TestHosts.CaptureLog();
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            var o = new GameObject("Panel", ui: true);
+            var clip = new AnimationClip("Wobble", 0.5f, loop: true)
+                .Add("Missing/Child", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(0.5f, 2))
+                .Add("", AnimProperty.Rotation, new Keyframe(0, 0), new Keyframe(0.5f, 10));
+            o.AddComponent<Animator>().controller = new AnimatorController().State("Wobble", clip);
+        })).Start("S");
+        host.Frames(90);
+        Assert.Equal(["Animator on Panel: clip Wobble drives nothing at Missing/Child"], log.Lines.Where(l => l.Contains("drives nothing")));
+        Assert.NotEqual(0f, host.Get("Panel").transform.LocalRotation);
+    }
 }
