@@ -85,6 +85,14 @@ public sealed class RectTransform : Transform
         anchoredPosition = offsetMin + sizeDelta * pivot;
     }
 
+    /// <summary>Fills the parent exactly.</summary>
+    public void StretchToParent()
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = Vector2.Zero;
+    }
+
     public Vector2 offsetMin => anchoredPosition - sizeDelta * pivot;
     public Vector2 offsetMax => anchoredPosition + sizeDelta * (Vector2.One - pivot);
 

@@ -24,6 +24,7 @@ public static class IntroBuilder
         AdsRig.Build();
 
         var canvas = SceneKit.Canvas("Canvas");
+        canvas.AddComponent<MenuManager>();
         SceneKit.Backdrop("Background", canvas.transform, "app/intro-bg");
         var candy = SceneKit.Picture("Candy", canvas.transform, "app/intro-candy", 0, 120, 520);
         var title = SceneKit.Picture("Title", canvas.transform, "app/intro-title", 0, -520, 900);

@@ -37,10 +37,7 @@ public static class SceneKit
     public static GameObject Stretch(string name, Transform parent)
     {
         var o = new GameObject(name, ui: true, parent: parent);
-        var rt = o.rectTransform!;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
+        o.rectTransform!.StretchToParent();
         return o;
     }
 

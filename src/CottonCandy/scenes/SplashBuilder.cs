@@ -11,6 +11,7 @@ public static class SplashBuilder
     {
         SceneKit.MainCamera().AddComponent<SplashScene>();
         var canvas = SceneKit.Canvas("Canvas");
+        canvas.AddComponent<MenuManager>();
         SceneKit.Backdrop("Background", canvas.transform, "app/splash-bg");
         var candy = SceneKit.Picture("Candy", canvas.transform, "app/intro-candy", 0, 260, 440);
         SceneKit.Float(candy.gameObject, height: 24f, period: 1.4f, tilt: 4f);

@@ -28,7 +28,7 @@ public class RoadWindowTests
         shot spinning
         """;
 
-    static void AssertArt(GameProcess game, string name)
+    internal static void AssertArt(GameProcess game, string name)
     {
         var shot = game.Shot(name);
         Assert.Equal((540, 960), (shot.Width, shot.Height));

@@ -38,9 +38,14 @@ public abstract class Ad
         else Post(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)));
     }
 
-    /// <summary>Uses up the loaded ad for one showing; false when there is none.</summary>
-    protected bool TakeLoaded()
+    /// <summary>Uses up the loaded ad for one full-screen showing; false when there is none or another full-screen ad is up.</summary>
+    protected bool TakeForShowing()
     {
+        if (Service.Overlay.FullScreenShowing)
+        {
+            Log.Line("A full-screen ad is already showing");
+            return false;
+        }
         if (!loaded) return false;
         loaded = false;
         return true;

@@ -129,6 +129,7 @@ public sealed class AdOverlay : Component
         {
             var (picture, line) = cards[nextInterstitial++ % cards.Count];
             interstitialCard.sprite = Sprite.Get(picture);
+            interstitialCard.color = Color.white;
             interstitialLine.text = line;
         }
         else interstitialCard.color = Color.FromHex("#FFB6D5");
@@ -210,10 +211,7 @@ public sealed class AdOverlay : Component
     GameObject Stretch(string name)
     {
         var o = new GameObject(name, ui: true, parent: transform);
-        var rt = o.rectTransform!;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
+        o.rectTransform!.StretchToParent();
         return o;
     }
 

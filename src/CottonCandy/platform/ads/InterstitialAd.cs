@@ -10,12 +10,7 @@ public sealed class InterstitialAd(string adUnitId) : Ad
     /// <summary>Shows the loaded ad; nothing happens when none is loaded or a full-screen ad is already up.</summary>
     public void Show()
     {
-        if (Service.Overlay.FullScreenShowing)
-        {
-            Log.Line("A full-screen ad is already showing");
-            return;
-        }
-        if (!TakeLoaded()) return;
+        if (!TakeForShowing()) return;
         Service.Overlay.ShowInterstitial(this);
         RaiseOpening();
     }

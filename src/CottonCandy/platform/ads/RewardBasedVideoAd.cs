@@ -21,12 +21,7 @@ public sealed class RewardBasedVideoAd : Ad
 
     public void Show()
     {
-        if (Service.Overlay.FullScreenShowing)
-        {
-            Log.Line("A full-screen ad is already showing");
-            return;
-        }
-        if (!TakeLoaded()) return;
+        if (!TakeForShowing()) return;
         Service.Overlay.ShowVideo(this);
         RaiseOpening();
         Post(() => OnAdStarted?.Invoke(this, EventArgs.Empty));

@@ -1,0 +1,69 @@
+namespace CottonCandy.Tests.Window;
+
+/// <summary>The house ads, the video offer and the message pop-up as they are drawn in a real window.</summary>
+public class AdsWindowTests
+{
+    /// <summary>From the start to the tap on the first shape.</summary>
+    const string ToShape = """
+        await ButtonPlay 30
+        wait 3
+        tap ButtonPlay
+        await ShapeButton1 30
+        wait 1.5
+        tap ShapeButton1
+
+        """;
+
+    const string VideoRoad = ToShape + """
+        wait 0.8
+        shot interstitial
+        await AdsOverlay/Interstitial/ButtonClose 10
+        tap AdsOverlay/Interstitial/ButtonClose
+        await StickButton2 30
+        wait 2.5
+        tap StickButton2
+        wait 0.7
+        shot offer
+        tap ButtonWatchVideo
+        wait 2
+        shot video
+        wait 3.7
+        shot reward
+        wait 2.5
+        shot unlocked
+        """;
+
+    const string NoVideoRoad = ToShape + """
+        await StickButton2 30
+        wait 2.5
+        tap StickButton2
+        wait 0.7
+        tap ButtonWatchVideo
+        wait 1
+        shot message
+        """;
+
+    [WindowFact]
+    public void A_video_through_the_house_ads_unlocks_a_stick_and_each_card_shows_its_art()
+    {
+        using var game = new GameProcess(VideoRoad).Run(TimeSpan.FromSeconds(120), "--ads", "simulate");
+        Assert.True(game.ExitCode == 0, game.Report);
+        string[] stops = ["interstitial", "offer", "video", "reward", "unlocked"];
+        foreach (var stop in stops) RoadWindowTests.AssertArt(game, stop);
+        for (var i = 1; i < stops.Length; i++)
+            Assert.True(game.Shot(stops[i]).DifferentPixels(game.Shot(stops[i - 1])) > 0.05, stops[i] + " looks like " + stops[i - 1]);
+        Assert.Contains("HandleRewardBasedVideoRewarded event received for 1 coins", game.StandardError);
+        var store = File.ReadAllText(Path.Combine(game.DataFolder, "preferences.json"));
+        Assert.Contains("\"Data8\": \"0;1;2;5;7;8;10\"", store);
+    }
+
+    [WindowFact]
+    public void Without_a_video_the_message_pop_up_says_so()
+    {
+        using var game = new GameProcess(NoVideoRoad).Run(TimeSpan.FromSeconds(90));
+        Assert.True(game.ExitCode == 0, game.Report);
+        RoadWindowTests.AssertArt(game, "message");
+        Assert.Contains("VIDEO IS NOT READY", game.StandardError);
+        Assert.DoesNotContain("Data8", File.ReadAllText(Path.Combine(game.DataFolder, "preferences.json")));
+    }
+}
