@@ -23,14 +23,14 @@ public static class GameplayBuilder
 
         var canvas = SceneKit.Canvas("Canvas");
         var menu = canvas.AddComponent<MenuManager>();
-        SceneKit.Backdrop("Background", canvas.transform, "gameplay/gameplay-bg");
+        var background = SceneKit.Backdrop("Background", canvas.transform, "gameplay/gameplay-bg");
         var shapes = GameplayScreens.BuildShapes(canvas.transform, gameplay, out var sparkle);
         var sticks = GameplayScreens.BuildSticks(canvas.transform, gameplay);
         var flavors = GameplayScreens.BuildFlavors(canvas.transform, gameplay, out _);
         var machine = MachineBuilder.Build(canvas.transform, gameplay);
         var candyArea = SceneKit.Stretch("CandyArea", canvas.transform);
         var stick = CottonStickBuilder.Build(candyArea.transform);
-        SceneKit.Stretch("DecorationsHolder", candyArea.transform);
+        var decorationsHolder = SceneKit.Stretch("DecorationsHolder", candyArea.transform);
         var edges = EdgeColliders(candyArea.transform);
         var finishedStars = FinishedStars(candyArea.transform);
 
@@ -50,6 +50,7 @@ public static class GameplayBuilder
         var popUps = PopUpKit.Layer(canvas.transform);
         PopUpKit.MessagePopUp(popUps.transform, menu);
         var offer = VideoOffer(menu);
+        var decorating = DecorationsBuilder.Build(canvas.transform, candyArea.transform, decorationsHolder.transform, background, offer);
 
         gameplay.VideoOfferPanel = offer;
         gameplay.SelectedItemHolder = holder;
@@ -76,6 +77,8 @@ public static class GameplayBuilder
         gameplay.ButtonBack = back;
         gameplay.Vignete = veilGroup;
         gameplay.shapeEdgeColliders = edges;
+        gameplay.decorationsMenu = decorating.Menu;
+        gameplay.decorationTransform = decorating.Tool;
         Cover.Build();
     }
 

@@ -82,7 +82,7 @@ public class MakingRoadTests
         Assert.Equal(2, store.GetInt(PreferenceKeys.Tutorial));
         Assert.Equal("tutorial", gameplay.cottonStick.animCottonStick.CurrentState);
 
-        Spin(host, gameplay.cottonStick, 12);
+        MakingSteps.Spin(host, gameplay.cottonStick, 12);
         Assert.True(gameplay.cottonStick.bFinished);
         Assert.True(host.RunUntil(() => gameplay.GamePhase == 10, 900));
         Assert.False(SoundManager.Instance!.CottonMachine!.isPlaying);
@@ -97,24 +97,5 @@ public class MakingRoadTests
         Assert.Equal(10, gameplay.GamePhase);
         Assert.Equal((true, false), (gameplay.shapeEdgeColliders[1].activeSelf, gameplay.shapeEdgeColliders[4].activeSelf));
         Assert.False(Active(host, "ButtonBack"));
-    }
-
-    /// <summary>Grabs the stick and stirs it round the bowl for the given time.</summary>
-    static void Spin(HeadlessHost host, CottonStick stick, double seconds)
-    {
-        var grab = ScreenGeometry.WorldToScreen(stick.transform.position);
-        host.PointerDown(grab);
-        host.Frames();
-        var bowl = ScreenGeometry.WorldToScreen(new Vector3(-0.4f, -3.8f, 0));
-        var frames = (int)(seconds * 60);
-        for (var i = 1; i <= frames && !stick.bFinished; i++)
-        {
-            var lead = Math.Min(1f, i / 30f);
-            var circle = new Vector2(MathF.Cos(i * 0.15f), MathF.Sin(i * 0.15f)) * 60f;
-            host.PointerMove(Vector2.Lerp(grab, bowl, lead) + circle * lead);
-            host.Frames();
-        }
-        host.PointerUp(bowl);
-        host.Frames();
     }
 }

@@ -74,8 +74,10 @@ public sealed class Renderer : IFrameSystem, IDisposable
         device.Clear(emptyColour);
         view = new ViewMapping(target.Width, target.Height, Camera.main);
         Begin();
+        clipped = null;
         foreach (var item in items)
         {
+            if (item.Clip != clipped) Clip(item.Clip);
             try
             {
                 switch (item.Element)
@@ -94,6 +96,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
             }
         }
         End();
+        if (clipped != null) Clip(null);
         device.SetRenderTarget(null);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
@@ -101,8 +104,24 @@ public sealed class Renderer : IFrameSystem, IDisposable
     void Begin()
     {
         if (batching) return;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped is null ? RasterizerState.CullNone : scissor);
         batching = true;
+    }
+
+    static readonly RasterizerState scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    Rect? clipped;
+
+    /// <summary>Draws what follows only inside a world rectangle (a scroll view's window), or everywhere.</summary>
+    void Clip(Rect? world)
+    {
+        End();
+        clipped = world;
+        if (world is not { } r) return;
+        var a = view.WorldToPixel(new Vector3(r.x, r.yMax, 0));
+        var b = view.WorldToPixel(new Vector3(r.xMax, r.y, 0));
+        var x = (int)MathF.Floor(a.X);
+        var y = (int)MathF.Floor(a.Y);
+        device.ScissorRectangle = Rectangle.Intersect(new Rectangle(x, y, (int)MathF.Ceiling(b.X) - x, (int)MathF.Ceiling(b.Y) - y), new Rectangle(0, 0, target.Width, target.Height));
     }
 
     void End()

@@ -1,7 +1,7 @@
 namespace CottonCandy.Platform.UI;
 
 /// <summary>One thing to draw, in draw order, with the alpha its groups give it.</summary>
-public readonly record struct DrawItem(Component Element, float GroupAlpha, bool Touchable);
+public readonly record struct DrawItem(Component Element, float GroupAlpha, bool Touchable, Rect? Clip = null);
 
 /// <summary>
 /// The UI in draw order: canvases by sorting order (then as found), each depth-first.
@@ -30,7 +30,7 @@ public static class UITree
         foreach (var canvas in canvases)
         {
             var (alpha, touchable) = Inherited(canvas.transform.parent);
-            Walk(canvas.gameObject, alpha, touchable, items, root: true);
+            Walk(canvas.gameObject, alpha, touchable, null, items, root: true);
         }
     }
 
@@ -56,7 +56,7 @@ public static class UITree
         return (alpha, touchable);
     }
 
-    static void Walk(GameObject o, float alpha, bool touchable, List<DrawItem> items, bool root = false)
+    static void Walk(GameObject o, float alpha, bool touchable, Rect? clip, List<DrawItem> items, bool root = false)
     {
         if (!o.activeInHierarchy) return;
         var components = o.Components;
@@ -73,10 +73,21 @@ public static class UITree
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.enabled && !c.IsDestroyed && c is Graphic or ParticleSystem) items.Add(new DrawItem(c, alpha, touchable));
+            if (c.enabled && !c.IsDestroyed && c is Graphic or ParticleSystem) items.Add(new DrawItem(c, alpha, touchable, clip));
         }
+        // A mask clips what is below it, not its own pictures.
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RectMask2D { enabled: true } mask) clip = Intersect(clip, mask.WorldRect());
         var children = o.transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, touchable, items);
+        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, touchable, clip, items);
+    }
+
+    static Rect Intersect(Rect? a, Rect b)
+    {
+        if (a is not { } r) return b;
+        var x = MathF.Max(r.x, b.x);
+        var y = MathF.Max(r.y, b.y);
+        return new Rect(x, y, MathF.Max(0, MathF.Min(r.xMax, b.xMax) - x), MathF.Max(0, MathF.Min(r.yMax, b.yMax) - y));
     }
 
     /// <summary>Whether every UI group above (and on) this object lets its controls work.</summary>
@@ -96,6 +107,7 @@ public static class UITree
         {
             var item = items[i];
             if (!item.Touchable || item.Element is not Graphic { raycastTarget: true } g) continue;
+            if (item.Clip is { } clip && !clip.Contains(new Vector2(world.X, world.Y))) continue;
             var local = g.transform.InverseTransformPoint(new Vector3(world.X, world.Y, g.transform.position.Z));
             if (g.Hits(new Vector2(local.X, local.Y))) return g.gameObject;
         }
