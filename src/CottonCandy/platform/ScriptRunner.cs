@@ -1,10 +1,12 @@
+using System.Globalization;
+
 namespace CottonCandy.Platform;
 
 /// <summary>
-/// Plays an automation script of taps, drags, keys, waits and screenshots, one step at a
-/// time. Any host calls <see cref="BeforeFrame"/> once per frame before the engine ticks and
-/// ends the game when it returns false: exit code 0 when the script ran to its end, 2 when
-/// a line could not be done (the log names the line).
+/// Plays an automation script of taps, drags, keys, waits, awaits, marks and screenshots, one
+/// step at a time. Any host calls <see cref="BeforeFrame"/> once per frame before the engine
+/// ticks and ends the game when it returns false: exit code 0 when the script ran to its end,
+/// 2 when a line could not be done (the log names the line).
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -163,6 +165,21 @@ public sealed class ScriptRunner
 
             case ScriptCommand.Shot:
                 error = TakeShot is null ? "this host takes no screenshots" : TakeShot(step.Argument);
+                return false;
+
+            case ScriptCommand.Await:
+                if (engine.Scenes.FindActive(step.Argument) != null) return false;
+                if (elapsed >= step.Numbers[0])
+                {
+                    error = "no active object after " + step.Numbers[0].ToString(CultureInfo.InvariantCulture) + " s";
+                    return false;
+                }
+                elapsed += dt;
+                return true;
+
+            case ScriptCommand.Mark:
+                // A watcher of the log (a test driving the window from outside) acts on this line.
+                Log.Line("Script mark: " + step.Argument);
                 return false;
         }
         error = "unknown command";

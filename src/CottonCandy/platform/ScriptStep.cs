@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace CottonCandy.Platform;
 
-public enum ScriptCommand { Wait, TapPoint, TapObject, Drag, Key, Shot }
+public enum ScriptCommand { Wait, TapPoint, TapObject, Drag, Key, Shot, Await, Mark }
 
 /// <summary>One line of an automation script: a command and its arguments.</summary>
 public sealed class ScriptStep
@@ -22,7 +22,7 @@ public sealed class ScriptStep
     public ScriptCommand Command { get; }
     public float[] Numbers { get; }
 
-    /// <summary>The object path of a tap, the shot's name, or the key.</summary>
+    /// <summary>The object path of a tap or an await, the shot's name, the key, or the mark's text.</summary>
     public string Argument { get; }
 
     /// <summary>Reads one non-blank line; throws <see cref="FormatException"/> saying what is wrong.</summary>
@@ -58,6 +58,15 @@ public sealed class ScriptStep
                 if (args.Length != 1) throw new FormatException("expected shot NAME");
                 if (args[0].IndexOfAny(['/', '\\']) >= 0 || args[0] is "." or "..") throw new FormatException("a shot name cannot hold a folder");
                 return new(line, trimmed, ScriptCommand.Shot, [], args[0]);
+            case "await":
+                // The path may hold spaces; the time is the last word.
+                if (args.Length < 2 || !IsNumber(args[^1])) throw new FormatException("expected await NAME-OR-PATH SECONDS");
+                var limit = ReadNumbers(args[^1..], 1, "await NAME-OR-PATH SECONDS");
+                if (limit[0] < 0) throw new FormatException("the time cannot be negative");
+                return new(line, trimmed, ScriptCommand.Await, limit, rest[..^args[^1].Length].TrimEnd());
+            case "mark":
+                if (rest.Length == 0) throw new FormatException("expected mark TEXT");
+                return new(line, trimmed, ScriptCommand.Mark, [], rest);
             default:
                 throw new FormatException("unknown command '" + words[0] + "'");
         }

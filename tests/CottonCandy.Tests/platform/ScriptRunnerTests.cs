@@ -68,6 +68,9 @@ public class ScriptRunnerTests
         { "key Escape", ScriptCommand.Key, [], "escape" },
         { "key back", ScriptCommand.Key, [], "back" },
         { "shot home-1", ScriptCommand.Shot, [], "home-1" },
+        { "await Canvas/Play 5", ScriptCommand.Await, [5f], "Canvas/Play" },
+        { "await Home Panel/Play Button 2.5", ScriptCommand.Await, [2.5f], "Home Panel/Play Button" },
+        { "mark the  machine is on", ScriptCommand.Mark, [], "the  machine is on" },
     };
 
     [Theory]
@@ -91,6 +94,10 @@ public class ScriptRunnerTests
     [InlineData("key space", "unknown key 'space'")]
     [InlineData("shot ../outside", "folder")]
     [InlineData("shot", "expected shot NAME")]
+    [InlineData("await Canvas/Play", "expected await NAME-OR-PATH SECONDS")]
+    [InlineData("await 5", "expected await NAME-OR-PATH SECONDS")]
+    [InlineData("await Canvas/Play -1", "negative")]
+    [InlineData("mark", "expected mark TEXT")]
     public void A_bad_line_fails_before_anything_runs_and_names_itself(string line, string reason)
     {
         var (host, recorder, _) = Game();
@@ -108,6 +115,7 @@ public class ScriptRunnerTests
     [InlineData("tap Hidden", "no active object")]
     [InlineData("tap Canvas/Hidden", "no active object")]
     [InlineData("shot picture", "this host takes no screenshots")]
+    [InlineData("await Canvas/Hidden 0.25", "no active object after 0.25 s")]
     public void A_step_that_cannot_be_done_ends_the_game_at_that_line(string line, string reason)
     {
         var (host, recorder, clicks) = Game();
@@ -155,6 +163,28 @@ public class ScriptRunnerTests
         Assert.Equal([31L, 32, 33, 34, 35, 36, 37, 38, 54], recorder.Events.Select(e => e.frame));
         Assert.Equal(["first", "last"], shots.Select(s => s.name));
         Assert.Equal(54, shots[1].frame);
+    }
+
+    [Fact]
+    public void An_await_holds_the_script_until_its_object_is_active_and_a_mark_logs_where_it_stands()
+    {
+        var (host, _, clicks) = Game();
+        using var log = TestHosts.CaptureLog();
+        var script = ScriptRunner.FromText("mark waiting\nawait Canvas/Hidden 5\nmark shown\ntap Canvas/Play\n");
+        host.BeforeFrame = dt =>
+        {
+            if (!script.BeforeFrame(host.Engine, dt)) host.Quit();
+        };
+        var hidden = host.Get("Canvas").transform.Find("Hidden")!.gameObject;
+        host.Seconds(2);
+        Assert.Equal(["Script mark: waiting"], log.Lines.Where(l => l.StartsWith("Script mark:")));
+        Assert.Equal(0, clicks());
+
+        hidden.SetActive(true);
+        Assert.True(host.RunUntil(() => host.Ended, 10), "the script did not go on");
+        Assert.Equal(0, script.ExitCode);
+        Assert.Equal(["Script mark: waiting", "Script mark: shown"], log.Lines.Where(l => l.StartsWith("Script mark:")));
+        Assert.Equal(1, clicks());
     }
 
     [Fact]

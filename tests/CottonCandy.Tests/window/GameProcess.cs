@@ -5,7 +5,8 @@ namespace CottonCandy.Tests.Window;
 
 /// <summary>
 /// Starts the built game as a child process with a script, its own data, state and shots
-/// folders, on the shared virtual display when there is no display of its own.
+/// folders, on the shared virtual display when there is no display of its own. A test runs it to
+/// its end, or starts it and acts on the lines it writes while it plays.
 /// (MonoGame cannot run two games in one process, so every window test is a process of its own.)
 /// </summary>
 public sealed class GameProcess : IDisposable
@@ -13,6 +14,11 @@ public sealed class GameProcess : IDisposable
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
 
     readonly TempFolder folder = new();
+    readonly List<string> error = [];
+    readonly StringBuilder output = new();
+    Process? process;
+    bool errorClosed;
+    bool keep;
 
     public GameProcess(string script)
     {
@@ -29,7 +35,9 @@ public sealed class GameProcess : IDisposable
     public string ShotsFolder { get; }
     public string DataFolder { get; }
     public int ExitCode { get; private set; } = -1;
-    public string StandardError { get; private set; } = "";
+
+    /// <summary>What the game has written to standard error so far.</summary>
+    public string StandardError => string.Concat(ErrorLines().Select(l => l + "\n"));
     public string StandardOutput { get; private set; } = "";
 
     public static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
@@ -56,14 +64,32 @@ public sealed class GameProcess : IDisposable
 
     public GameProcess Run(TimeSpan timeout, params string[] extraArguments)
     {
+        Start(extraArguments);
+        return Finish(timeout);
+    }
+
+    /// <summary>The X display the game runs on.</summary>
+    public string Display { get; private set; } = "";
+
+    /// <summary>True once the started game has ended.</summary>
+    public bool Ended => process is { HasExited: true };
+
+    /// <summary>The game's process id, once started.</summary>
+    public int ProcessId => process?.Id ?? throw new InvalidOperationException("the game has not started");
+
+    /// <summary>Starts the game and returns at once; its standard error can be waited on line by line.</summary>
+    public GameProcess Start(params string[] extraArguments)
+    {
+        Assert.True(process is null, "the game was already started");
         var dll = GameDll;
         Assert.True(File.Exists(dll), "game not built at " + dll);
         var start = new ProcessStartInfo("dotnet");
+        Display = System.Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         if (!HasDisplay)
         {
             var screen = VirtualDisplay.Name;
             Assert.True(screen != null, "the virtual display (Xvfb) would not start");
-            start.Environment["DISPLAY"] = screen;
+            start.Environment["DISPLAY"] = Display = screen;
         }
         foreach (var a in new[] { dll, "--script", ScriptPath, "--shots", ShotsFolder, "--data", DataFolder, "--ads", "unavailable" }) start.ArgumentList.Add(a);
         foreach (var a in extraArguments) start.ArgumentList.Add(a);
@@ -74,29 +100,73 @@ public sealed class GameProcess : IDisposable
         start.Environment["XDG_DATA_HOME"] = folder.File("xdg-data");
         foreach (var (key, value) in Environment) start.Environment[key] = value;
 
-        var error = new StringBuilder();
-        var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
+        process = new Process { StartInfo = start };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (error)
+            {
+                if (e.Data != null) error.Add(e.Data);
+                else errorClosed = true;
+                Monitor.PulseAll(error);
+            }
+        };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         process.Start();
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
+        return this;
+    }
+
+    /// <summary>Waits until the game writes this line (whole, to standard error); false when it ends or the time runs out first.</summary>
+    public bool WaitForLine(string line, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        var seen = 0;
+        lock (error)
+        {
+            while (true)
+            {
+                for (; seen < error.Count; seen++)
+                    if (error[seen] == line) return true;
+                var left = until - DateTime.UtcNow;
+                if (errorClosed || left <= TimeSpan.Zero) return false;
+                Monitor.Wait(error, left);
+            }
+        }
+    }
+
+    /// <summary>True once the game has written this line to standard error.</summary>
+    public bool HasWritten(string line)
+    {
+        lock (error) return error.Contains(line);
+    }
+
+    /// <summary>Waits for the started game to end (killing it after the timeout) and keeps its exit code and output.</summary>
+    public GameProcess Finish(TimeSpan timeout)
+    {
+        Assert.True(process != null, "the game was not started");
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            Assert.Fail("the game did not end within " + timeout.TotalSeconds + " s\n" + error);
+            Assert.Fail("the game did not end within " + timeout.TotalSeconds + " s\n" + StandardError);
         }
         process.WaitForExit();
         ExitCode = process.ExitCode;
-        lock (error) StandardError = error.ToString();
         lock (output) StandardOutput = output.ToString();
         return this;
     }
 
+    string[] ErrorLines()
+    {
+        lock (error) return [.. error];
+    }
+
     /// <summary>What the game wrote to standard error, for failure messages.</summary>
-    public string Report => "exit code " + ExitCode + ", standard error:\n" + StandardError;
+    public string Report => "exit code " + ExitCode + ", files in " + folder.Path + ", standard error:\n" + StandardError;
+
+    /// <summary>Leaves the script, shots and log in place after the test (call it when the test fails).</summary>
+    public void Keep() => keep = true;
 
     public PngImage Shot(string name)
     {
@@ -109,5 +179,15 @@ public sealed class GameProcess : IDisposable
         (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        // A test that failed half-way must not leave its game running on the shared display.
+        if (process is { HasExited: false })
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        process?.Dispose();
+        if (!keep) folder.Dispose();
+    }
 }

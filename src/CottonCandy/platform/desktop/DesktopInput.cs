@@ -6,7 +6,8 @@ namespace CottonCandy.Platform.Desktop;
 /// <summary>
 /// Turns the window's mouse, first touch and Escape key into the game's primary pointer and
 /// back key, queuing only changes. A touch, where the platform delivers one, wins over the
-/// mouse events the system makes up from it.
+/// mouse events the system makes up from it. The mouse's buttons come from MonoGame, its
+/// position from SDL's window state where SDL can be asked.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -25,7 +26,9 @@ public sealed class DesktopInput
         if (PollTouch(input, layout)) return;
 
         var mouse = Mouse.GetState();
-        var position = layout.ToViewport(mouse.X, mouse.Y);
+        // MonoGame's position is SDL's global one, which a warped pointer never updates; the window's own follows every move.
+        var (x, y) = SdlMouse.WindowPosition() ?? (mouse.X, mouse.Y);
+        var position = layout.ToViewport(x, y);
         var held = mouse.LeftButton == ButtonState.Pressed && (windowActive || mouseHeld);
         if (held && !mouseHeld) input.QueuePointer(PointerEventKind.Down, position);
         else if (!held && mouseHeld) input.QueuePointer(PointerEventKind.Up, position);
