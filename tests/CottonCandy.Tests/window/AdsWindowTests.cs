@@ -66,4 +66,69 @@ public class AdsWindowTests
         Assert.Contains("VIDEO IS NOT READY", game.StandardError);
         Assert.DoesNotContain("Data8", File.ReadAllText(Path.Combine(game.DataFolder, "preferences.json")));
     }
+
+    const string RewardRoad = """
+        await ButtonPlay 60
+        wait 1.5
+        mark home
+        await LevelTransition/Top 60
+        mark play pressed
+        await ShapeButton1 60
+        wait 2
+        mark shapes
+        await AdsOverlay/Interstitial/ButtonClose 60
+        wait 0.3
+        mark ad closable
+        await StickButton2 60
+        wait 2
+        mark sticks
+        await VideoOfferPanel 60
+        wait 0.5
+        mark offer
+        await AdsOverlay/Video 60
+        mark video
+        await AdsOverlay/Video/Reward 60
+        mark rewarded
+        wait 2.5
+        mark unlocked
+        await Vignete 60
+        mark stick chosen
+        wait 1.5
+        shot chosen
+        """;
+
+    [WindowFact]
+    public void A_locked_stick_is_earned_with_a_video_through_clicks_made_by_the_X_server()
+    {
+        Assert.True(GameProcess.FindOnPath("xdotool") != null, "xdotool is not installed (apt-get install xdotool)");
+        using var game = new GameProcess(RewardRoad);
+        try
+        {
+            game.Start("--ads", "simulate");
+            XRoad.AwaitMark(game, "home");
+            var window = XWindow.Find(game);
+            XRoad.Press(game, window, 0, -40, "play pressed");
+            XRoad.AwaitMark(game, "shapes");
+            // The shape brings a full-screen ad; its close button comes after two seconds.
+            window.Click(-250, 250);
+            XRoad.AwaitMark(game, "ad closable");
+            XRoad.PressUntil(game, window, 420, 830, "HandleInterstitialClosed event received");
+            XRoad.AwaitMark(game, "sticks");
+            XRoad.Press(game, window, -125, 400, "offer");
+            XRoad.Press(game, window, 0, -216, "video");
+            XRoad.AwaitMark(game, "unlocked");
+            XRoad.Press(game, window, -125, 400, "stick chosen");
+            game.Finish(TimeSpan.FromSeconds(60));
+            Assert.True(game.ExitCode == 0, game.Report);
+            Assert.Contains("HandleRewardBasedVideoRewarded event received for 1 coins", game.StandardError);
+            Assert.DoesNotContain("Exception", game.StandardError);
+            Assert.Contains("\"Data8\": \"0;1;2;5;7;8;10\"", File.ReadAllText(Path.Combine(game.DataFolder, "preferences.json")));
+            RoadWindowTests.AssertArt(game, "chosen");
+        }
+        catch
+        {
+            game.Keep();
+            throw;
+        }
+    }
 }

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace CottonCandy.Tests.Window;
+
+/// <summary>Steps of a road played through the X server: click until the game answers, wait for a mark.</summary>
+public static class XRoad
+{
+    public static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>Clicks until the game answers: on a busy machine a click can fall between two frames.</summary>
+    public static void Press(GameProcess game, XWindow window, double x, double y, string answer) => PressUntil(game, window, x, y, Mark(answer));
+
+    /// <summary>Clicks until the game writes <paramref name="line"/>.</summary>
+    public static void PressUntil(GameProcess game, XWindow window, double x, double y, string line)
+    {
+        var waited = Stopwatch.StartNew();
+        do
+        {
+            window.Click(x, y);
+            if (game.WaitForLine(line, TimeSpan.FromSeconds(3))) return;
+        }
+        while (waited.Elapsed < ScreenTimeout && !game.Ended);
+        Assert.Fail("no line '" + line + "' after clicking for " + waited.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s; " + game.Report);
+    }
+
+    public static string Mark(string text) => "Script mark: " + text;
+
+    public static void AwaitMark(GameProcess game, string text) =>
+        Assert.True(game.WaitForLine(Mark(text), ScreenTimeout), "no mark '" + text + "' within " + ScreenTimeout.TotalSeconds + " s; " + game.Report);
+}
+
+/// <summary>The game's window on its display, driven by xdotool in canvas units.</summary>
+public sealed class XWindow
+{
+    readonly GameProcess game;
+    readonly string id;
+    readonly int width, height;
+
+    XWindow(GameProcess game, string id, int width, int height)
+    {
+        this.game = game;
+        this.id = id;
+        this.width = width;
+        this.height = height;
+    }
+
+    public static XWindow Find(GameProcess game)
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            var (code, found) = Xdotool(game.Display, "search", "--all", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "Cotton Candy");
+            var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (code == 0 && id != null)
+            {
+                var (_, geometry) = Xdotool(game.Display, "getwindowgeometry", "--shell", id);
+                int Value(string key) => int.Parse(geometry.Split('\n').Single(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+                return new XWindow(game, id, Value("WIDTH"), Value("HEIGHT"));
+            }
+            Assert.True(waited.Elapsed < XRoad.ScreenTimeout, "no window named Cotton Candy; " + game.Report);
+            Thread.Sleep(200);
+        }
+    }
+
+    /// <summary>Window pixels per canvas unit: the 1080 x 1920 canvas fits the window, letterboxed.</summary>
+    double Scale => Math.Min(width / 1080.0, height / 1920.0);
+
+    public int Pixels(double canvasUnits) => (int)Math.Round(canvasUnits * Scale);
+
+    /// <summary>xdotool words that warp the pointer to a canvas point ((0, 0) at the centre, y up).</summary>
+    public string[] Warp(double x, double y) =>
+        ["mousemove", "--window", id, Pixel(width / 2.0 + x * Scale), Pixel(height / 2.0 - y * Scale)];
+
+    static string Pixel(double v) => ((int)Math.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>XTEST motion by (dx, dy) pixels (y down), 4 at a time, as a steady hand drags.</summary>
+    public static List<string> Steps(int dx, int dy)
+    {
+        var words = new List<string>();
+        var count = Math.Max(1, Math.Max(Math.Abs(dx), Math.Abs(dy)) / 4);
+        for (var i = 0; i < count; i++)
+        {
+            var sx = dx * (i + 1) / count - dx * i / count;
+            var sy = dy * (i + 1) / count - dy * i / count;
+            words.AddRange(["mousemove_relative", "--", Pixel(sx), Pixel(sy), "sleep", "0.01"]);
+        }
+        return words;
+    }
+
+    /// <summary>A press long enough for a game that looks at the mouse once a frame.</summary>
+    public void Click(double x, double y) => Run([.. Warp(x, y), "mousedown", "1", "sleep", "0.2", "mouseup", "1"]);
+
+    public void Run(params IEnumerable<string> words)
+    {
+        var (code, text) = Xdotool(game.Display, [.. words]);
+        if (code != 0) Assert.Fail("xdotool failed (" + code + "): " + text + (game.Ended ? "; the game had ended" : "") + "; " + game.Report);
+    }
+
+    static (int code, string output) Xdotool(string display, params string[] words)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var w in words) start.ArgumentList.Add(w);
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output + error.Result);
+    }
+}
