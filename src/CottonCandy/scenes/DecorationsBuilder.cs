@@ -15,6 +15,7 @@ public static class DecorationsBuilder
 {
     /// <summary>Where the finished cotton's middle sits (canvas units): the stick parks at world y −2.2, the cotton 200 above it.</summary>
     public static readonly Vector2 CottonCentre = new(0, -2.2f * Canvas.UnitsPerWorldUnit + 200);
+    public static readonly Vector2 ToysOrigin = new(0, 160);
     public const float FooterY = -720f;
     public const float FooterHidden = -1250f;
     public const float TopY = 560f;
@@ -33,14 +34,16 @@ public static class DecorationsBuilder
     public static Parts Build(Transform canvas, Transform candyArea, Transform decorationsHolder, Image background, GameObject videoOffer)
     {
         // The bag and bow over the cotton, and two twinkles on top: the holder's last four children.
-        var bag = SceneKit.Picture("CottonBag", decorationsHolder, "decorations/bags/bag-01-pink-dots", CottonCentre.X, CottonCentre.Y - 70 * BagScale, 460 * BagScale);
-        var bow = SceneKit.Picture("Bow", decorationsHolder, "decorations/bows/bow-01-red", CottonCentre.X, CottonCentre.Y - 70 * BagScale - 195 * BagScale - 5, 150);
+        // The bag's art is 460 x 600 with the cotton's place 70 above its middle and the neck 195 below.
+        var bag = SceneKit.Picture("CottonBag", decorationsHolder, "decorations/bags/bag-01-pink-dots", 0, -70 * BagScale, 460 * BagScale);
+        var bow = SceneKit.Picture("Bow", decorationsHolder, "decorations/bows/bow-01-red", 0, -70 * BagScale - 195 * BagScale - 5, 150);
         foreach (var (name, x, y) in new[] { ("TwinkleLeft", -120f, 110f), ("TwinkleRight", 135f, 40f) })
         {
-            var twinkle = SceneKit.Picture(name, decorationsHolder, "machine/particle-sparkle", CottonCentre.X + x, CottonCentre.Y + y, 70);
+            var twinkle = SceneKit.Picture(name, decorationsHolder, "machine/particle-sparkle", x, y, 70);
             SceneKit.Breathe(twinkle.gameObject, 0.35f, 1.1f + x / 1000f);
         }
-        var toys = SceneKit.Stretch(Decoration.ToysHolderName, candyArea);
+        // New toys land above the candy, in the free space between it and the strip.
+        var toys = SceneKit.Node(Decoration.ToysHolderName, candyArea, ToysOrigin.X, ToysOrigin.Y, 1080, 1920);
         var template = Template(candyArea);
         var tool = Tool(candyArea);
 

@@ -30,7 +30,8 @@ public static class GameplayBuilder
         var machine = MachineBuilder.Build(canvas.transform, gameplay);
         var candyArea = SceneKit.Stretch("CandyArea", canvas.transform);
         var stick = CottonStickBuilder.Build(candyArea.transform);
-        var decorationsHolder = SceneKit.Stretch("DecorationsHolder", candyArea.transform);
+        // New decorations land around this holder's middle: the finished cotton's.
+        var decorationsHolder = SceneKit.Node("DecorationsHolder", candyArea.transform, DecorationsBuilder.CottonCentre.X, DecorationsBuilder.CottonCentre.Y, 1080, 1920);
         var edges = EdgeColliders(candyArea.transform);
         var finishedStars = FinishedStars(candyArea.transform);
 
