@@ -97,7 +97,8 @@ public static class GameplayBuilder
             ("Edges2", Heart(centre, 180)),
             ("Edges3", Star(centre, 190, 95)),
             ("Edges4", Ring(centre + new Vector2(0, 10), 170, 160, 24)),
-            ("EdgesStage2", Box(new Vector2(0, -300), 960, 1000)),
+            // Round the toys' rectangle (x within 1.6, y from -1.1 to 2.2 world units) with room for a toy's circle.
+            ("EdgesStage2", Box(new Vector2(0, 105), 740, 750)),
         };
         var list = new List<GameObject>();
         foreach (var (name, points) in outlines)

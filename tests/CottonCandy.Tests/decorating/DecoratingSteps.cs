@@ -34,7 +34,13 @@ public static class DecoratingSteps
     public static Vector2 Screen(GameObject o) => ScreenGeometry.WorldToScreen(o.transform.position);
     public static Vector2 Screen(float x, float y) => ScreenGeometry.WorldToScreen(new Vector3(x, y, 0));
 
-    /// <summary>Presses on a thing and drags it to a world point over the given time.</summary>
-    public static void DragTo(HeadlessHost host, GameObject o, float x, float y, double seconds = 1) =>
-        host.Drag(Screen(o), Screen(x, y), seconds);
+    /// <summary>Presses on a thing, drags it to a world point over the given time, holds the finger there a while and lets go.</summary>
+    public static void DragTo(HeadlessHost host, GameObject o, float x, float y, double seconds = 1, double hold = 1)
+    {
+        var to = Screen(x, y);
+        host.Drag(Screen(o), to, seconds, release: false);
+        host.Seconds(hold);
+        host.PointerUp(to);
+        host.Frames();
+    }
 }
