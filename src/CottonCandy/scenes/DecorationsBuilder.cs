@@ -21,6 +21,7 @@ public static class DecorationsBuilder
     public const float TopY = 560f;
     public const float TopRise = 130f;
     public const float BoxSize = 170f;
+    public const float HandleSize = 120f;
     public const int PoolSize = 24;
     const float BagScale = 0.95f;
 
@@ -127,10 +128,11 @@ public static class DecorationsBuilder
 
     static GameObject Handle(Transform box, string name, string sprite, float x, float y)
     {
-        var image = SceneKit.Picture(name, box, sprite, x, y, 100);
+        // 120 across, as every control a child's finger has to find.
+        var image = SceneKit.Picture(name, box, sprite, x, y, HandleSize);
         image.raycastTarget = true;
         image.gameObject.layer = LayerMask.NameToLayer("DecorationTransform");
-        image.gameObject.AddComponent<CircleCollider2D>().radius = 50;
+        image.gameObject.AddComponent<CircleCollider2D>().radius = HandleSize / 2;
         image.gameObject.GetComponent<CircleCollider2D>()!.isTrigger = true;
         return image.gameObject;
     }

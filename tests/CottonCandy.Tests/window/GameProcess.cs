@@ -168,6 +168,9 @@ public sealed class GameProcess : IDisposable
     /// <summary>Leaves the script, shots and log in place after the test (call it when the test fails).</summary>
     public void Keep() => keep = true;
 
+    /// <summary>CC_KEEP_SHOTS=1 keeps every window test's files, to look at its pictures.</summary>
+    static bool KeepAll => System.Environment.GetEnvironmentVariable("CC_KEEP_SHOTS") == "1";
+
     public PngImage Shot(string name)
     {
         var path = Path.Combine(ShotsFolder, name + ".png");
@@ -188,6 +191,7 @@ public sealed class GameProcess : IDisposable
             process.WaitForExit();
         }
         process?.Dispose();
-        if (!keep) folder.Dispose();
+        if (keep || KeepAll) Console.Error.WriteLine("Window test files kept in " + folder.Path);
+        else folder.Dispose();
     }
 }
