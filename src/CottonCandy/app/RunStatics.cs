@@ -23,6 +23,7 @@ public static class RunStatics
         EscapeButtonManager.ResetStatics();
         HomeScene.Instance = null;
         CottonStick.bEnableDrag = true;
+        Decorating.Decoration.bEnableDrag = true;
         GamepalyEatCotton.ResetStatics();
         Shop.ResetStatics();
         AdsScript.ResetStatics();

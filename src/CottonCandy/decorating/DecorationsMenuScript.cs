@@ -49,7 +49,8 @@ public sealed class DecorationsMenuScript : Component
     public GameObject prefabDecotation = null!;
     public Sprite[] items = [];
     public List<bool> unlocked = [];
-    public int decorationToUnlock;
+    // -1 while no locked item waits for a video: a reward nobody asked for unlocks nothing.
+    public int decorationToUnlock = -1;
     public Transform StickDecorationsHolder = null!;
     public List<CircleCollider2D> decorationsGroup1 = [];
     public List<CircleCollider2D> decorationsGroup2 = [];
@@ -215,6 +216,7 @@ public sealed class DecorationsMenuScript : Component
         if (decorationToUnlock < DecorationsButtonsHolder.childCount)
             DecorationsButtonsHolder.GetChild(decorationToUnlock).GetChild(1).gameObject.SetActive(!unlocked[decorationToUnlock]);
         if (selectedGroup is >= 1 and <= 7) GameData.SaveUnlocekedItemsToPP(selectedGroup, ref unlocked);
+        decorationToUnlock = -1;
     }
 
     public void RemoveFromDecorationsList(CircleCollider2D col) => (MenuNo == 2 ? decorationsGroup2 : decorationsGroup1).Remove(col);

@@ -67,15 +67,7 @@ public class AdsWindowTests
         Assert.DoesNotContain("Data8", File.ReadAllText(Path.Combine(game.DataFolder, "preferences.json")));
     }
 
-    const string RewardRoad = """
-        await ButtonPlay 60
-        wait 1.5
-        mark home
-        await LevelTransition/Top 60
-        mark play pressed
-        await ShapeButton1 60
-        wait 2
-        mark shapes
+    const string RewardRoad = XRoad.ToShapes + """
         await AdsOverlay/Interstitial/ButtonClose 60
         wait 0.3
         mark ad closable

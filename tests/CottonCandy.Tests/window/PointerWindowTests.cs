@@ -14,15 +14,7 @@ public class PointerWindowTests
     /// Each mark says that a screen can be touched now, or that the game answered a press (the cover
     /// closing, the veil over a choice, the machine's happy face); the test acts on the marks.
     /// </summary>
-    const string Road = """
-        await ButtonPlay 60
-        wait 1.5
-        mark home
-        await LevelTransition/Top 60
-        mark play pressed
-        await ShapeButton1 60
-        wait 2
-        mark shapes
+    const string Road = XRoad.ToShapes + """
         await Vignete 60
         mark shape chosen
         await StickButton3 60

@@ -8,6 +8,19 @@ public static class XRoad
 {
     public static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(60);
 
+    /// <summary>Script lines up to the shape screen, with a mark when home can be pressed, when Play was, and when the shapes can be.</summary>
+    public const string ToShapes = """
+        await ButtonPlay 60
+        wait 1.5
+        mark home
+        await LevelTransition/Top 60
+        mark play pressed
+        await ShapeButton1 60
+        wait 2
+        mark shapes
+
+        """;
+
     /// <summary>Clicks until the game answers: on a busy machine a click can fall between two frames.</summary>
     public static void Press(GameProcess game, XWindow window, double x, double y, string answer) => PressUntil(game, window, x, y, Mark(answer));
 
