@@ -38,6 +38,15 @@ public class IndexedChildrenTests
         }
         Assert.Equal(["StickBack", "StickFront"], new[] { At(gameplay.cottonStick.transform, 0), At(gameplay.cottonStick.transform, 3) });
         Assert.Equal(["Shapes", "StickScreenAnim", "FlavorScreenAnim"], new[] { shapes.gameObject.name, sticks.gameObject.name, flavors.gameObject.name });
+
+        // Decorating: item buttons move between the strip and the pool by index, each with its picture and lock.
+        var menu = gameplay.decorationsMenu!;
+        var pool = menu.HiddenButtonsHolder;
+        for (var i = 0; i < pool.childCount; i++)
+            Assert.Equal(["ItemButton", "Item", "Lock"], new[] { At(pool, i), At(pool, i, 0), At(pool, i, 1) });
+        for (var g = 1; g <= 7; g++) Assert.NotNull(menu.transform.Find(CottonCandy.Decorating.DecorationsMenuScript.GroupButtonPath(g)));
+        var holder = menu.StickDecorationsHolder;
+        Assert.Equal(["CottonBag", "Bow", "TwinkleLeft", "TwinkleRight"], Enumerable.Range(holder.childCount - 4, 4).Select(k => At(holder, k)));
         host.Frames();
     }
 }
