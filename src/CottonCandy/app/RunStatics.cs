@@ -25,6 +25,7 @@ public static class RunStatics
         CottonStick.bEnableDrag = true;
         Decorating.Decoration.bEnableDrag = true;
         GamepalyEatCotton.ResetStatics();
+        Decorating.CaptureCottonStickImg.ResetStatics();
         Shop.ResetStatics();
         AdsScript.ResetStatics();
         AdSettings.Reset();

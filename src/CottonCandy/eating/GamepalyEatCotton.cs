@@ -1,14 +1,222 @@
+using System.Collections;
+using CottonCandy.Ads;
+using CottonCandy.App;
+using CottonCandy.Data;
+using CottonCandy.Decorating;
+using CottonCandy.Platform;
+using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
+using CottonCandy.Sound;
 
 namespace CottonCandy.Eating;
 
-/// <summary>The eating scene's controller. The finished candy's pictures are handed to it here, before its scene loads.</summary>
-public static class GamepalyEatCotton
+/// <summary>
+/// The eating scene: the candy as it was decorated, wrapped until the tap-to-eat button, then a
+/// bite at every tap, cut into a mask over the cotton picture, until almost nothing is left.
+/// </summary>
+public sealed class GamepalyEatCotton : Component
 {
+    public const int MaskWidth = 400;
+    public const int Block = 128;
+    public const float EndShare = 0.002f;
+
+    public RawImage cottonImage = null!;
+    public RawImage toysImage = null!;
+    public Image ImageBackground = null!;
+    public Image ImageCottonBag = null!;
+    public Image ImageBow = null!;
+    public Image ImageStick = null!;
     public static Sprite? BackgroundSprite;
-    public static Sprite? BowSprite;
     public static Sprite? CottonBagSprite;
+    public static Sprite? BowSprite;
     public static Sprite? StickSprite;
+    public Texture? texCopy;
+    public Texture BiteTex = BiteStamp.Make();
+    public float screenScale = 1f;
+    public bool bEnableEat;
+    public GameObject ButtonTapToEat = null!;
+    public Animator animCottonWrapping = null!;
+    public byte[] pixelBuffer = [];
+    public int activePixelsCount;
+    public int alphaLimit = 50;
+    public MenuManager menuManager = null!;
+    public GameObject EndMenu = null!;
+
+    static SoundManager? Sound => SoundManager.Instance;
 
     public static void ResetStatics() => BackgroundSprite = BowSprite = CottonBagSprite = StickSprite = null;
+
+    int MaskHeight => texCopy?.Height ?? 0;
+
+    protected override void Start() => StartCoroutine(nameof(SceneStart));
+
+    IEnumerator SceneStart()
+    {
+        var capture = CaptureCottonStickImg.cottonStickFinished;
+        cottonImage.texture = capture;
+        cottonImage.enabled = capture != null;
+        if (capture != null) StartCoroutine(nameof(CreateTexture));
+        toysImage.texture = CaptureCottonStickImg.cottonStickToys;
+        toysImage.enabled = toysImage.texture != null;
+        ImageCottonBag.sprite = CottonBagSprite;
+        ImageCottonBag.enabled = CottonBagSprite != null;
+        ImageBow.sprite = BowSprite;
+        ImageBow.enabled = BowSprite != null;
+        if (StickSprite != null) ImageStick.sprite = StickSprite;
+        if (BackgroundSprite != null) ImageBackground.sprite = BackgroundSprite;
+        yield return new WaitForSeconds(0.8f);
+        LevelTransition.Instance?.ShowScene();
+        if (capture is null)
+        {
+            // Nothing was made to eat: no wrapper to open, only the way home.
+            Log.Line("No candy was handed over to eat");
+            ButtonTapToEat.SetActive(false);
+            animCottonWrapping.gameObject.SetActive(false);
+            menuManager.ShowPopUpMenu(EndMenu);
+        }
+    }
+
+    IEnumerator CreateTexture()
+    {
+        screenScale = MaskWidth / (float)Screen.width;
+        var h = (int)MathF.Floor(screenScale * Screen.height);
+        texCopy = new Texture(MaskWidth, h);
+        pixelBuffer = new byte[MaskWidth * h];
+        yield return new WaitForSeconds(0.1f);
+        AlphaScale(cottonImage.texture!, MaskWidth, h);
+        yield return new WaitForSeconds(0.2f);
+        Load(pixelBuffer, texCopy);
+        yield return new WaitForSeconds(0.2f);
+        cottonImage.SetTexture(RawImage.MaskProperty, texCopy);
+    }
+
+    /// <summary>The capture's alpha, nearest texel, into the mask's bytes; counts the texels that are cotton.</summary>
+    public void AlphaScale(Texture tex, int w2, int h2)
+    {
+        int w = tex.Width, ht = tex.Height;
+        float xr = w / (float)w2, yr = ht / (float)h2;
+        for (var i = 0; i < h2; i++)
+            for (var j = 0; j < w2; j++)
+            {
+                var k = (int)MathF.Floor(xr * j + w * MathF.Truncate(yr * i));
+                var a = tex.Pixels[Math.Clamp(k, 0, w * ht - 1) * 4 + 3];
+                pixelBuffer[i * w2 + j] = a;
+                if (a > alphaLimit) activePixelsCount++;
+            }
+    }
+
+    /// <summary>Mask bytes into the mask texture's alpha (white, so only the alpha matters).</summary>
+    static void Load(byte[] bytes, Texture mask)
+    {
+        var p = mask.Pixels;
+        for (var n = 0; n < bytes.Length; n++)
+        {
+            p[n * 4] = p[n * 4 + 1] = p[n * 4 + 2] = 255;
+            p[n * 4 + 3] = bytes[n];
+        }
+        mask.Apply();
+    }
+
+    /// <summary>
+    /// The 128-wide block of mask and stamp for a bite centred on mask texel <paramref name="x"/>:
+    /// where it starts in the mask, how wide it is and where it starts in the stamp. Clipped to the
+    /// mask, so a tap beyond it (a letterbox bar, above the top row) touches nothing: width 0.
+    /// </summary>
+    public static (int mask, int width, int stamp) BlockAt(int x, int size)
+    {
+        int m, w, s;
+        if (x - Block / 2 < 0) (m, w, s) = (0, x + Block / 2, Block / 2 - x);
+        else if (x - Block / 2 > size - Block) (m, w, s) = (x - Block / 2, size - (x - Block / 2), 0);
+        else (m, w, s) = (x - Block / 2, Block, 0);
+        // A mask narrower than the stamp, or a tap beyond its edge: keep the block inside both.
+        w = Math.Min(w, Math.Min(size - m, Block - s));
+        return w <= 0 || m >= size ? (0, 0, 0) : (m, w, s);
+    }
+
+    protected override void Update()
+    {
+        if (!bEnableEat || !Input.GetMouseButtonDown(0)) return;
+        bEnableEat = false;
+        var pointer = Input.mousePosition;
+        if (texCopy != null) Bite((int)MathF.Floor(pointer.X * MaskWidth / Screen.width), (int)MathF.Floor(pointer.Y * MaskWidth / Screen.width));
+        StartCoroutine(nameof(TestEnd));
+    }
+
+    /// <summary>Cuts the stamp into the mask around texel (x, y): its inside clears, its rim leaves 0.4.</summary>
+    public void Bite(int x, int y)
+    {
+        var (mx, bw, sx) = BlockAt(x, MaskWidth);
+        var (my, bh, sy) = BlockAt(y, MaskHeight);
+        if (bw == 0 || bh == 0 || texCopy is null) return;
+        var mask = texCopy.Pixels;
+        var stamp = BiteTex.Pixels;
+        const byte Half = 102;
+        for (var r = 0; r < bh; r++)
+            for (var c = 0; c < bw; c++)
+            {
+                var m = ((my + r) * MaskWidth + mx + c) * 4 + 3;
+                if (mask[m] <= 0.05f * 255) continue;
+                var b = stamp[((sy + r) * BiteTex.Width + sx + c) * 4 + 2] / 255f;
+                if (b < 0.3f) mask[m] = 0;
+                else if (b < 0.8f) mask[m] = Half;
+            }
+        texCopy.Apply();
+    }
+
+    IEnumerator TestEnd()
+    {
+        Sound?.StopAndPlay_Sound(Sound.Bite);
+        yield return new WaitForSeconds(0.3f);
+        var left = 0;
+        if (texCopy != null)
+        {
+            if (pixelBuffer.Length != MaskWidth * MaskHeight) pixelBuffer = new byte[MaskWidth * MaskHeight];
+            for (var n = 0; n < pixelBuffer.Length; n++)
+            {
+                pixelBuffer[n] = texCopy.Pixels[n * 4 + 3];
+                if (pixelBuffer[n] > alphaLimit) left++;
+            }
+        }
+        if (activePixelsCount * EndShare > left)
+        {
+            Sound?.StopAndPlay_Sound(Sound.EatingCompleted);
+            menuManager.ShowPopUpMenu(EndMenu);
+        }
+        else bEnableEat = true;
+    }
+
+    public void ButtonTapToEatClicked()
+    {
+        Sound?.Play_ButtonClick();
+        StartCoroutine(nameof(Unwrap));
+    }
+
+    IEnumerator Unwrap()
+    {
+        yield return new WaitForSeconds(0.4f);
+        ButtonTapToEat.SetActive(false);
+        animCottonWrapping.enabled = true;
+        animCottonWrapping.Play("unwrap");
+        yield return new WaitForSeconds(1f);
+        animCottonWrapping.enabled = false;
+        animCottonWrapping.gameObject.SetActive(false);
+        bEnableEat = true;
+    }
+
+    public void ButtonReplayClicked() => Leave(SceneNames.Gameplay2, GameData.IncrementButtonRestartClickedCount);
+
+    public void ButtonHomeClicked() => Leave(SceneNames.HomeScene, GameData.IncrementButtonHomeClickedCount);
+
+    static void Leave(string scene, Action count)
+    {
+        Sound?.Play_ButtonClick();
+        LevelTransition.Instance?.HideSceneAndLoadNext(scene);
+        count();
+        Log.Line("ADSSSSSSSSSSSSSSSS");
+        if (AdsScript.Instance is not { } ads) return;
+        ads.ShowInterstitial();
+        Log.Line("ad shownnnnnnnnnnn  ");
+        ads.RequestInterstitial();
+        Log.Line("ad loadedddddddddd  ");
+    }
 }

@@ -247,9 +247,9 @@ public sealed partial class Gameplay : Component
     IEnumerator CaptureAndLoadNext()
     {
         decorationTransform?.gameObject.SetActive(false);
-        SendMessage("Screenshot1", null, requireReceiver: false);
+        SendMessage(nameof(CaptureCottonStickImg.Screenshot1), null, requireReceiver: true);
         yield return new WaitForSeconds(0.5f);
-        SendMessage("Screenshot2", null, requireReceiver: false);
+        SendMessage(nameof(CaptureCottonStickImg.Screenshot2), null, requireReceiver: true);
         yield return new WaitForSeconds(0.5f);
         Eating.GamepalyEatCotton.BackgroundSprite = decorationsMenu?.Background?.sprite;
         Eating.GamepalyEatCotton.BowSprite = decorationsMenu?.Bow?.sprite;

@@ -25,6 +25,12 @@ public static class DecorationsBuilder
     public const int PoolSize = 24;
     const float BagScale = 0.95f;
 
+    /// <summary>The bag's art is 460 x 600 with the cotton's place 70 above its middle and the neck 195 below.</summary>
+    public const float BagWidth = 460 * BagScale;
+    public const float BagOffset = -70 * BagScale;
+    public const float BowOffset = BagOffset - 195 * BagScale - 5;
+    public const float BowWidth = 150;
+
     public sealed class Parts
     {
         public required DecorationsMenuScript Menu;
@@ -35,9 +41,8 @@ public static class DecorationsBuilder
     public static Parts Build(Transform canvas, Transform candyArea, Transform decorationsHolder, Image background, GameObject videoOffer)
     {
         // The bag and bow over the cotton, and two twinkles on top: the holder's last four children.
-        // The bag's art is 460 x 600 with the cotton's place 70 above its middle and the neck 195 below.
-        var bag = SceneKit.Picture("CottonBag", decorationsHolder, "decorations/bags/bag-01-pink-dots", 0, -70 * BagScale, 460 * BagScale);
-        var bow = SceneKit.Picture("Bow", decorationsHolder, "decorations/bows/bow-01-red", 0, -70 * BagScale - 195 * BagScale - 5, 150);
+        var bag = SceneKit.Picture("CottonBag", decorationsHolder, "decorations/bags/bag-01-pink-dots", 0, BagOffset, BagWidth);
+        var bow = SceneKit.Picture("Bow", decorationsHolder, "decorations/bows/bow-01-red", 0, BowOffset, BowWidth);
         foreach (var (name, x, y) in new[] { ("TwinkleLeft", -120f, 110f), ("TwinkleRight", 135f, 40f) })
         {
             var twinkle = SceneKit.Picture(name, decorationsHolder, "machine/particle-sparkle", x, y, 70);

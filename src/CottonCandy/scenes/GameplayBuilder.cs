@@ -78,9 +78,31 @@ public static class GameplayBuilder
         gameplay.ButtonBack = back;
         gameplay.Vignete = veilGroup;
         gameplay.shapeEdgeColliders = edges;
+        Capture(camera, canvas, decorationsHolder.transform, decorating.Menu.ToysHolder);
         gameplay.decorationsMenu = decorating.Menu;
         gameplay.decorationTransform = decorating.Tool;
         Cover.Build();
+    }
+
+    /// <summary>The capture: a canvas only its own camera draws, with a cotton picture and holders for the copies.</summary>
+    static void Capture(GameObject camera, GameObject canvas, Transform decorationsHolder, Transform toysHolder)
+    {
+        var canvas2 = SceneKit.Canvas("CaptureCanvas");
+        var capture = canvas2.GetComponent<Canvas>()!;
+        capture.captureOnly = true;
+        SceneKit.Node("Cotton", canvas2.transform).AddComponent<Image>().raycastTarget = false;
+        SceneKit.Stretch("DecorationsHolder", canvas2.transform);
+        SceneKit.Stretch("ToysHolder", canvas2.transform);
+        canvas2.SetActive(false);
+        var camera2 = new GameObject("CaptureCamera").AddComponent<CaptureCamera>();
+        camera2.canvas = capture;
+        camera2.gameObject.SetActive(false);
+        var shot = camera.AddComponent<Decorating.CaptureCottonStickImg>();
+        shot.camera2 = camera2;
+        shot.canvas1 = canvas.GetComponent<Canvas>()!;
+        shot.canvas2 = capture;
+        shot.RTDecorationHolder = decorationsHolder;
+        shot.ToysHolder = toysHolder;
     }
 
     static GameObject NavButton(GameObject canvas, string name, string sprite, float x, Gameplay gameplay, string method) =>

@@ -16,5 +16,6 @@ public static class SceneCatalog
         registry.Register(SceneNames.HomeScene, HomeBuilder.Build);
         registry.Register(SceneNames.TransitionScene, TransitionBuilder.Build);
         registry.Register(SceneNames.Gameplay, GameplayBuilder.Build);
+        registry.Register(SceneNames.Gameplay2, EatingBuilder.Build);
     }
 }

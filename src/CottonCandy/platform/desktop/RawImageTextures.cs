@@ -55,7 +55,7 @@ public sealed class RawImageTextures : IDisposable
         {
             if (item.Element is not RawImage { texture: { } picture } raw) continue;
             var gpuPicture = Uploaded(picture, premultiply: true);
-            if (!raw.MaterialTextures.TryGetValue("_Mask", out var mask)) continue;
+            if (!raw.MaterialTextures.TryGetValue(RawImage.MaskProperty, out var mask)) continue;
             var gpuMask = Uploaded(mask, premultiply: false);
             if (!composites.TryGetValue(raw, out var c)) composites[raw] = c = new Composite();
             c.LastUsed = frame;
@@ -84,7 +84,7 @@ public sealed class RawImageTextures : IDisposable
     public Texture2D? For(RawImage raw)
     {
         if (raw.texture is null) return null;
-        if (raw.MaterialTextures.ContainsKey("_Mask")) return composites.TryGetValue(raw, out var c) ? c.Target : null;
+        if (raw.MaterialTextures.ContainsKey(RawImage.MaskProperty)) return composites.TryGetValue(raw, out var c) ? c.Target : null;
         return uploads.TryGetValue(raw.texture, out var u) ? u.Gpu : null;
     }
 

@@ -16,6 +16,9 @@ public sealed class Canvas : Component
     /// <summary>A canvas inside another that draws at its own sorting order instead of in its parent's order.</summary>
     public bool overrideSorting;
 
+    /// <summary>Drawn only by a capture camera into a texture, never to the screen, and never touched.</summary>
+    public bool captureOnly;
+
     /// <summary>Makes a part of a UI tree draw at its own place among the canvases (over things drawn after it).</summary>
     public static Canvas Layer(GameObject o, int sortingOrder)
     {

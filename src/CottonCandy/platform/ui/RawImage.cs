@@ -5,7 +5,10 @@ public sealed class RawImage : Graphic
 {
     public Texture? texture;
 
-    /// <summary>Material texture slots set by name ("_Mask" hides where the mask is transparent).</summary>
+    /// <summary>The material slot whose texture's alpha becomes the picture's opacity, stretched over the whole picture.</summary>
+    public const string MaskProperty = "_AlphaTex";
+
+    /// <summary>Material texture slots set by name (see <see cref="MaskProperty"/>).</summary>
     public readonly Dictionary<string, Texture> MaterialTextures = [];
 
     public void SetTexture(string property, Texture value) => MaterialTextures[property] = value;

@@ -18,7 +18,7 @@ public static class UITree
         canvases.Clear();
         var live = engine.LiveComponents;
         for (var i = 0; i < live.Count; i++)
-            if (live[i] is Canvas canvas && canvas.isActiveAndEnabled && (canvas.overrideSorting || !IsNested(canvas))) canvases.Add(canvas);
+            if (live[i] is Canvas canvas && canvas.isActiveAndEnabled && !canvas.captureOnly && (canvas.overrideSorting || !IsNested(canvas))) canvases.Add(canvas);
         // Stable: equal orders keep the order found.
         for (var i = 1; i < canvases.Count; i++)
         {
@@ -88,6 +88,13 @@ public static class UITree
         var x = MathF.Max(r.x, b.x);
         var y = MathF.Max(r.y, b.y);
         return new Rect(x, y, MathF.Max(0, MathF.Min(r.xMax, b.xMax) - x), MathF.Max(0, MathF.Min(r.yMax, b.yMax) - y));
+    }
+
+    /// <summary>Everything one canvas draws, back to front, whatever it is drawn by.</summary>
+    public static void CollectCanvas(Canvas canvas, List<DrawItem> items)
+    {
+        items.Clear();
+        Walk(canvas.gameObject, 1f, true, null, items, root: true);
     }
 
     /// <summary>Whether every UI group above (and on) this object lets its controls work.</summary>

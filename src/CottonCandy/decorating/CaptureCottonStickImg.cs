@@ -1,0 +1,90 @@
+using CottonCandy.Platform;
+using CottonCandy.Platform.Physics;
+using CottonCandy.Platform.UI;
+
+namespace CottonCandy.Decorating;
+
+/// <summary>
+/// Captures the finished candy for the eating scene: copies the cotton with its decorations, then
+/// the toys, onto a capture-only canvas and renders each into a texture that lives for the run.
+/// </summary>
+public sealed class CaptureCottonStickImg : Component
+{
+    public const string DecorationPrefix = "_prefabDecoration";
+
+    public static Texture? cottonStickFinished;
+    public static Texture? cottonStickToys;
+    public CaptureCamera camera2 = null!;
+    public Canvas canvas1 = null!;
+    public Canvas canvas2 = null!;
+    public Transform RTDecorationHolder = null!;
+
+    /// <summary>The cotton picture inside <see cref="RTDecorationHolder"/> once the stick has settled there.</summary>
+    public string CottonPath = "CottonStick/CottonShape";
+
+    /// <summary>The toys' holder of the gameplay canvas.</summary>
+    public Transform ToysHolder = null!;
+
+    public static void ResetStatics() => cottonStickFinished = cottonStickToys = null;
+
+    Vector3 Offset => canvas2.transform.position - canvas1.transform.position;
+
+    Transform CaptureChild(string name) => canvas2.transform.Find(name)!;
+
+    public void Screenshot1()
+    {
+        camera2.gameObject.SetActive(true);
+        canvas2.gameObject.SetActive(true);
+        var cotton = CaptureChild("Cotton").gameObject.GetComponent<Image>()!;
+        if (RTDecorationHolder.Find(CottonPath)?.gameObject.GetComponent<Image>() is { } source)
+        {
+            cotton.sprite = source.sprite;
+            cotton.color = source.color;
+            cotton.enabled = source.enabled;
+            cotton.rectTransform.sizeDelta = source.rectTransform.sizeDelta;
+            cotton.transform.position = source.transform.position + Offset;
+            cotton.transform.rotation = source.transform.rotation;
+            var s = source.transform.lossyScale / canvas2.transform.lossyScale;
+            cotton.transform.LocalScale = s;
+        }
+        var copies = CaptureChild("DecorationsHolder");
+        copies.position = RTDecorationHolder.position + Offset;
+        for (var i = 0; i < RTDecorationHolder.childCount; i++)
+        {
+            var child = RTDecorationHolder.GetChild(i);
+            if (!child.gameObject.name.StartsWith(DecorationPrefix, StringComparison.Ordinal)) continue;
+            var copy = Copy(child, copies);
+            copy.transform.LocalPosition = child.LocalPosition;
+        }
+        Replace(ref cottonStickFinished, camera2.Render());
+    }
+
+    public void Screenshot2()
+    {
+        CaptureChild("Cotton").gameObject.GetComponent<Image>()!.enabled = false;
+        CaptureChild("DecorationsHolder").gameObject.SetActive(false);
+        var toys = CaptureChild("ToysHolder");
+        toys.position = ToysHolder.position + Offset;
+        for (var i = 0; i < ToysHolder.childCount; i++)
+        {
+            var child = ToysHolder.GetChild(i);
+            if (!child.gameObject.name.StartsWith(DecorationPrefix, StringComparison.Ordinal)) continue;
+            var copy = Copy(child, toys);
+            copy.transform.position = child.position + Offset;
+        }
+        Replace(ref cottonStickToys, camera2.Render());
+    }
+
+    /// <summary>A still copy: the picture without its collider, body or drag behaviour.</summary>
+    static GameObject Copy(Transform source, Transform parent)
+    {
+        var copy = GameObject.Instantiate(source.gameObject, parent);
+        GameObject.Destroy(copy.GetComponent<Decoration>());
+        GameObject.Destroy(copy.GetComponent<CircleCollider2D>());
+        GameObject.Destroy(copy.GetComponent<Rigidbody2D>());
+        return copy;
+    }
+
+    // The old texture is dropped with its last reference; the renderer lets go of its GPU copy once unused.
+    static void Replace(ref Texture? field, Texture texture) => field = texture;
+}
