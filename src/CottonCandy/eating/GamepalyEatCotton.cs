@@ -18,7 +18,6 @@ public sealed class GamepalyEatCotton : Component
 {
     public const int MaskWidth = 400;
     public const int Block = 128;
-    public const float EndShare = 0.002f;
 
     public RawImage cottonImage = null!;
     public RawImage toysImage = null!;
@@ -177,7 +176,8 @@ public sealed class GamepalyEatCotton : Component
                 if (pixelBuffer[n] > alphaLimit) left++;
             }
         }
-        if (activePixelsCount * EndShare > left)
+        // Fewer than 0.2 % left, counted in whole numbers: in floats 0.002 x 100 000 comes out a hair above 200.
+        if ((long)activePixelsCount * 2 > (long)left * 1000)
         {
             Sound?.StopAndPlay_Sound(Sound.EatingCompleted);
             menuManager.ShowPopUpMenu(EndMenu);
