@@ -4,7 +4,7 @@ namespace CottonCandy.Tests.Window;
 public class DecoratingWindowTests
 {
     /// <summary>From the start to the first decorating stage, through the script's own input (only to get there).</summary>
-    static readonly string ToDecorating = """
+    internal static readonly string ToDecorating = """
         await ButtonPlay 60
         wait 1.5
         tap ButtonPlay

@@ -38,13 +38,20 @@ public sealed class PngImage
     }
 
     /// <summary>The share of pixels that differ clearly (by more than 24 in any channel) from the same pixel of another picture of the same size.</summary>
-    public double DifferentPixels(PngImage other)
+    public double DifferentPixels(PngImage other) => DifferentPixels(other, 0, 0, Width, Height);
+
+    /// <summary>The same share inside a rectangle (pixels from the top left).</summary>
+    public double DifferentPixels(PngImage other, int left, int top, int width, int height)
     {
         var different = 0;
-        for (var i = 0; i < Rgba.Length; i += 4)
-            for (var c = 0; c < 3; c++)
-                if (Math.Abs(Rgba[i + c] - other.Rgba[i + c]) > 24) { different++; break; }
-        return different / (double)(Width * Height);
+        for (var y = top; y < top + height; y++)
+            for (var x = left; x < left + width; x++)
+            {
+                var i = (y * Width + x) * 4;
+                for (var c = 0; c < 3; c++)
+                    if (Math.Abs(Rgba[i + c] - other.Rgba[i + c]) > 24) { different++; break; }
+            }
+        return different / (double)(width * height);
     }
 
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
