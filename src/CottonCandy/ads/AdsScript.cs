@@ -109,6 +109,16 @@ public sealed class AdsScript : Component
         Log.Line("Interstitial Loaded  ");
     }
 
+    /// <summary>A full-screen moment: an ad when one is loaded, and the next one asked for, when the ad service exists.</summary>
+    public static void AdBreak()
+    {
+        if (Instance is not { } ads) return;
+        ads.ShowInterstitial();
+        Log.Line("ad shownnnnnnnnnnn  ");
+        ads.RequestInterstitial();
+        Log.Line("ad loadedddddddddd  ");
+    }
+
     public void ShowInterstitial()
     {
         if (interstitial != null && interstitial.IsLoaded())

@@ -44,13 +44,7 @@ public sealed class MenuManager : Component
 
     public void ShowPopUpMenu(GameObject menu)
     {
-        if (AdsScript.Instance is { } ads)
-        {
-            ads.ShowInterstitial();
-            Log.Line("ad shownnnnnnnnnnn  ");
-            ads.RequestInterstitial();
-            Log.Line("ad loadedddddddddd  ");
-        }
+        AdsScript.AdBreak();
         menu.SetActive(true);
         menu.GetComponent<Menu>()?.OpenMenu();
         activeMenu = menu.name;

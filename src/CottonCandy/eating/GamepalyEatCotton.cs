@@ -213,10 +213,6 @@ public sealed class GamepalyEatCotton : Component
         LevelTransition.Instance?.HideSceneAndLoadNext(scene);
         count();
         Log.Line("ADSSSSSSSSSSSSSSSS");
-        if (AdsScript.Instance is not { } ads) return;
-        ads.ShowInterstitial();
-        Log.Line("ad shownnnnnnnnnnn  ");
-        ads.RequestInterstitial();
-        Log.Line("ad loadedddddddddd  ");
+        AdsScript.AdBreak();
     }
 }

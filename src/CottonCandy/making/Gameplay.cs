@@ -106,19 +106,9 @@ public sealed partial class Gameplay : Component
         ButtonReplay.SetActive(activeBittonsString.Contains('R'));
     }
 
-    /// <summary>A full-screen ad when one is loaded, and the next one asked for.</summary>
-    static void AdBreak()
-    {
-        if (AdsScript.Instance is not { } ads) return;
-        ads.ShowInterstitial();
-        Log.Line("ad shownnnnnnnnnnn  ");
-        ads.RequestInterstitial();
-        Log.Line("ad loadedddddddddd  ");
-    }
-
     public void ButtonChooseShapeClicked(int shapeIndex)
     {
-        AdBreak();
+        AdsScript.AdBreak();
         if (GamePhase != 1 || GameData.SelectedShape != 0) return;
         GameData.SelectedShape = shapeIndex;
         var icon = ParticlesSelectShape.transform.parent!.GetChild(shapeIndex).Find("ShapeHolder1/ShapeIcon")!;
@@ -163,7 +153,7 @@ public sealed partial class Gameplay : Component
             return;
         }
         if (GameData.SelectedFlavor != 0) return;
-        AdBreak();
+        AdsScript.AdBreak();
         var anim = FlavorScreen.GetChild(flavorIndex).GetChild(0).gameObject.GetComponent<Animator>()!;
         anim.SetTrigger("tFlavorSelected");
         GameData.SelectedFlavor = flavorIndex;

@@ -9,19 +9,25 @@ namespace CottonCandy.Tests.Eating;
 
 public class EndTests
 {
-    [Theory]
-    [InlineData(199, true)]
-    [InlineData(200, false)]
-    public void With_100000_texels_at_the_start_fewer_than_200_left_ends_the_eating_and_only_once(int left, bool ends)
+    /// <summary>The eating scene with a candy handed over as a wholly opaque capture.</summary>
+    static (HeadlessHost host, GamepalyEatCotton eat) OpaqueCandy()
     {
-        // A candy handed over as a wholly opaque capture.
         var capture = new Texture(540, 960);
         for (var n = 3; n < capture.Pixels.Length; n += 4) capture.Pixels[n] = 255;
         var host = TestGame.New();
         CaptureCottonStickImg.cottonStickFinished = capture;
         host.Start(SceneNames.Gameplay2);
         host.Seconds(1.5);
-        var eat = host.Get("Main Camera").GetComponent<GamepalyEatCotton>()!;
+        return (host, host.Get("Main Camera").GetComponent<GamepalyEatCotton>()!);
+    }
+
+    [Theory]
+    [InlineData(199, true)]
+    [InlineData(200, false)]
+    public void With_100000_texels_at_the_start_fewer_than_200_left_ends_the_eating_and_only_once(int left, bool ends)
+    {
+        // A candy handed over as a wholly opaque capture.
+        var (host, eat) = OpaqueCandy();
         Assert.Equal(400 * 711, eat.activePixelsCount);
         host.Tap("ButtonTapToEat");
         Assert.True(host.RunUntil(() => eat.bEnableEat, 200));
@@ -43,13 +49,7 @@ public class EndTests
     [Fact]
     public void Two_taps_a_tenth_of_a_second_apart_take_one_bite()
     {
-        var capture = new Texture(540, 960);
-        for (var n = 3; n < capture.Pixels.Length; n += 4) capture.Pixels[n] = 255;
-        var host = TestGame.New();
-        CaptureCottonStickImg.cottonStickFinished = capture;
-        host.Start(SceneNames.Gameplay2);
-        host.Seconds(1.5);
-        var eat = host.Get("Main Camera").GetComponent<GamepalyEatCotton>()!;
+        var (host, eat) = OpaqueCandy();
         host.Tap("ButtonTapToEat");
         Assert.True(host.RunUntil(() => eat.bEnableEat, 200));
         host.Tap(new Vector2(100, 300));

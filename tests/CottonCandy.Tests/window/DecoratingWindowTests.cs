@@ -78,10 +78,7 @@ public class DecoratingWindowTests
             wait 1
             shot back
             """;
-        using var game = new GameProcess(script).Run(TimeSpan.FromSeconds(180));
-        Assert.True(game.ExitCode == 0, game.Report);
-        Assert.DoesNotContain("Exception", game.StandardError);
-        foreach (var stop in new[] { "stage1", "stage2", "back" }) RoadWindowTests.AssertArt(game, stop);
+        using var game = RoadWindowTests.Played(script, 180, "stage1", "stage2", "back");
         Assert.True(game.Shot("stage2").DifferentPixels(game.Shot("stage1")) > 0.2, "the second stage looks like the first");
     }
 

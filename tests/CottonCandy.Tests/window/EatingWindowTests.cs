@@ -56,10 +56,7 @@ public class EatingWindowTests
             shot unwrapped
 
             """ + Bites(10) + "shot ten-bites\n";
-        using var game = new GameProcess(script).Run(TimeSpan.FromSeconds(200));
-        Assert.True(game.ExitCode == 0, game.Report);
-        Assert.DoesNotContain("Exception", game.StandardError);
-        foreach (var stop in new[] { "stage2", "wrapped", "unwrapped", "ten-bites" }) RoadWindowTests.AssertArt(game, stop);
+        using var game = RoadWindowTests.Played(script, 200, "stage2", "wrapped", "unwrapped", "ten-bites");
         var made = game.Shot("stage2");
         var shown = game.Shot("unwrapped");
         Assert.True(shown.DifferentPixels(made, CandyLeft, CandyTop, CandyWidth, CandyHeight) < 0.06, "the candy in the eating scene is not the one that was made");

@@ -28,6 +28,16 @@ public class RoadWindowTests
         shot spinning
         """;
 
+    /// <summary>Plays a script to its end and checks that it ran clean and that each named picture shows its art.</summary>
+    internal static GameProcess Played(string script, int seconds, params string[] stops)
+    {
+        var game = new GameProcess(script).Run(TimeSpan.FromSeconds(seconds));
+        Assert.True(game.ExitCode == 0, game.Report);
+        Assert.DoesNotContain("Exception", game.StandardError);
+        foreach (var stop in stops) AssertArt(game, stop);
+        return game;
+    }
+
     internal static void AssertArt(GameProcess game, string name)
     {
         var shot = game.Shot(name);
