@@ -126,4 +126,25 @@ public class BannerPlaceTests
         var home = TestGame.At(SceneNames.HomeScene);
         AssertClear(home, "home");
     }
+
+    [Fact]
+    public void No_button_of_the_decorating_stages_or_the_eating_scene_lies_under_the_banner()
+    {
+        var (host, _) = Making.MakingSteps.AtDecorating();
+        host.Tap("ButtonDecoration1");
+        host.Seconds(0.7);
+        AssertClear(host, "decorating 1");
+        host.Tap("ButtonNext");
+        host.Seconds(0.7);
+        AssertClear(host, "decorating 2");
+        var eating = TestGame.New();
+        CottonCandy.Decorating.CaptureCottonStickImg.cottonStickFinished = new CottonCandy.Platform.UI.Texture(540, 960);
+        eating.Start(SceneNames.Gameplay2);
+        for (var i = 0; i < 8; i++)
+        {
+            // The tap-to-eat button breathes: check it at several sizes.
+            eating.Seconds(0.15);
+            AssertClear(eating, "eating");
+        }
+    }
 }

@@ -28,7 +28,8 @@ public class SoundWindowTests
         return WaveFile.Load(wav);
     }
 
-    const string AtHome = "wait 5.5\n";
+    // Home, once the art has been rasterized in the background: a busy start would make the fade's frames uneven.
+    const string AtHome = "await ButtonSound 30\nwait 7\n";
 
     [WindowFact]
     public void The_music_plays_from_the_start_and_fades_out_in_about_ten_frames()
