@@ -47,44 +47,35 @@ public sealed class CaptureCottonStickImg : Component
             var s = source.transform.lossyScale / canvas2.transform.lossyScale;
             cotton.transform.LocalScale = s;
         }
-        var copies = CaptureChild("DecorationsHolder");
-        copies.position = RTDecorationHolder.position + Offset;
-        for (var i = 0; i < RTDecorationHolder.childCount; i++)
-        {
-            var child = RTDecorationHolder.GetChild(i);
-            if (!child.gameObject.name.StartsWith(DecorationPrefix, StringComparison.Ordinal)) continue;
-            var copy = Copy(child, copies);
-            copy.transform.LocalPosition = child.LocalPosition;
-        }
-        Replace(ref cottonStickFinished, camera2.Render());
+        CopyDecorations(RTDecorationHolder, CaptureChild("DecorationsHolder"));
+        // The texture of an earlier capture goes with its last reference; the renderer lets go of its GPU copy once unused.
+        cottonStickFinished = camera2.Render();
     }
 
     public void Screenshot2()
     {
         CaptureChild("Cotton").gameObject.GetComponent<Image>()!.enabled = false;
         CaptureChild("DecorationsHolder").gameObject.SetActive(false);
-        var toys = CaptureChild("ToysHolder");
-        toys.position = ToysHolder.position + Offset;
-        for (var i = 0; i < ToysHolder.childCount; i++)
-        {
-            var child = ToysHolder.GetChild(i);
-            if (!child.gameObject.name.StartsWith(DecorationPrefix, StringComparison.Ordinal)) continue;
-            var copy = Copy(child, toys);
-            copy.transform.position = child.position + Offset;
-        }
-        Replace(ref cottonStickToys, camera2.Render());
+        CopyDecorations(ToysHolder, CaptureChild("ToysHolder"));
+        cottonStickToys = camera2.Render();
     }
 
-    /// <summary>A still copy: the picture without its collider, body or drag behaviour.</summary>
-    static GameObject Copy(Transform source, Transform parent)
+    /// <summary>
+    /// Still copies of a holder's placed decorations, in child order, on the capture canvas where
+    /// the originals are on the gameplay canvas: the pictures without collider, body or drag behaviour.
+    /// </summary>
+    void CopyDecorations(Transform source, Transform copies)
     {
-        var copy = GameObject.Instantiate(source.gameObject, parent);
-        GameObject.Destroy(copy.GetComponent<Decoration>());
-        GameObject.Destroy(copy.GetComponent<CircleCollider2D>());
-        GameObject.Destroy(copy.GetComponent<Rigidbody2D>());
-        return copy;
+        copies.position = source.position + Offset;
+        for (var i = 0; i < source.childCount; i++)
+        {
+            var child = source.GetChild(i);
+            if (!child.gameObject.name.StartsWith(DecorationPrefix, StringComparison.Ordinal)) continue;
+            var copy = GameObject.Instantiate(child.gameObject, copies);
+            copy.transform.position = child.position + Offset;
+            GameObject.Destroy(copy.GetComponent<Decoration>());
+            GameObject.Destroy(copy.GetComponent<CircleCollider2D>());
+            GameObject.Destroy(copy.GetComponent<Rigidbody2D>());
+        }
     }
-
-    // The old texture is dropped with its last reference; the renderer lets go of its GPU copy once unused.
-    static void Replace(ref Texture? field, Texture texture) => field = texture;
 }

@@ -31,9 +31,8 @@ public sealed class Decoration : Component, IBeginDragHandler, IDragHandler, IEn
     {
         get
         {
-            var p = Input.mousePosition;
-            var w = Camera.main!.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
-            return w with { Z = 0 };
+            var p = ScreenGeometry.PointerInWorld();
+            return new Vector3(p.X, p.Y, 0);
         }
     }
 

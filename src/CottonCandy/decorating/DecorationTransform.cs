@@ -55,15 +55,7 @@ public sealed class DecorationTransform : Component
         WorldToCanvasPercent = dx == 0 ? 0 : startSizeDelta.X * 0.5f * 1.41f / dx;
     }
 
-    static Vector2 Pointer
-    {
-        get
-        {
-            var p = Input.mousePosition;
-            var w = Camera.main!.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
-            return new Vector2(w.X, w.Y);
-        }
-    }
+    static Vector2 Pointer => ScreenGeometry.PointerInWorld();
 
     protected override void Update()
     {

@@ -1,6 +1,5 @@
 using CottonCandy.Platform.UI;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace CottonCandy.Platform;
 
@@ -14,7 +13,6 @@ public sealed class CaptureCamera : Component
     public Canvas? canvas;
 
     readonly List<DrawItem> items = [];
-    static readonly Dictionary<string, SKPicture?> pictures = new(StringComparer.Ordinal);
 
     /// <summary>The canvas as the screen would show it, in a texture of the screen's pixel size, rows from the bottom up.</summary>
     public Texture Render() => Render(Screen.width, Screen.height);
@@ -58,7 +56,7 @@ public sealed class CaptureCamera : Component
         var world = new SKMatrix(m.M11, m.M21, m.M41, m.M12, m.M22, m.M42, 0, 0, 1);
         var toPixels = new SKMatrix(pixelsPerUnit, 0, texture.Width / 2f - centre.X * pixelsPerUnit, 0, -pixelsPerUnit, texture.Height / 2f + centre.Y * pixelsPerUnit, 0, 0, 1);
         var cull = picture.CullRect;
-        var box = image.preserveAspect ? Fit(r, sprite.Size) : r;
+        var box = image.preserveAspect ? r.Fit(sprite.Size, rt.pivot) : r;
         // The picture's own box (y down) onto the element's rectangle (y up).
         var fit = new SKMatrix(box.width / cull.Width, 0, box.x - cull.Left * box.width / cull.Width, 0, -box.height / cull.Height, box.yMax + cull.Top * box.height / cull.Height, 0, 0, 1);
         surface.Save();
@@ -71,26 +69,13 @@ public sealed class CaptureCamera : Component
 
     static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
 
-    static Rect Fit(Rect r, Vector2 size)
-    {
-        if (size.X <= 0 || size.Y <= 0 || r.width <= 0 || r.height <= 0) return r;
-        var aspect = size.X / size.Y;
-        float w = r.width, h = r.height;
-        if (w / h > aspect) w = h * aspect;
-        else h = w / aspect;
-        return new Rect(r.x + (r.width - w) / 2, r.y + (r.height - h) / 2, w, h);
-    }
-
     static SKPicture? Picture(string path)
     {
-        lock (pictures)
+        try { return SvgPictures.Get(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Xml.XmlException or InvalidOperationException)
         {
-            if (pictures.TryGetValue(path, out var known)) return known;
-            SKPicture? picture = null;
-            try { picture = File.Exists(path) ? SKSvg.CreateFromFile(path).Picture : null; }
-            catch (Exception e) when (e is IOException or System.Xml.XmlException or InvalidOperationException) { Log.Line("Cannot capture " + path + ": " + e.Message); }
-            pictures[path] = picture;
-            return picture;
+            Log.Line("Cannot capture " + path + ": " + e.Message);
+            return null;
         }
     }
 }

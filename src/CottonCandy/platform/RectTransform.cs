@@ -8,6 +8,18 @@ public readonly record struct Rect(float x, float y, float width, float height)
     public Vector2 center => new(x + width / 2, y + height / 2);
     public Vector2 size => new(width, height);
     public bool Contains(Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
+
+    /// <summary>The largest rectangle of a picture's proportions inside this one, placed by the pivot.</summary>
+    public Rect Fit(Vector2 pictureSize, Vector2 pivot)
+    {
+        if (pictureSize.X <= 0 || pictureSize.Y <= 0 || width <= 0 || height <= 0) return this;
+        var aspect = pictureSize.X / pictureSize.Y;
+        var w = width;
+        var h = height;
+        if (w / h > aspect) w = h * aspect;
+        else h = w / aspect;
+        return new Rect(x + (width - w) * pivot.X, y + (height - h) * pivot.Y, w, h);
+    }
 }
 
 /// <summary>

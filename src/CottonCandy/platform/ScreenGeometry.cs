@@ -18,6 +18,14 @@ public static class ScreenGeometry
         return cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
     }
 
+    /// <summary>The primary pointer as a world point (x and y).</summary>
+    public static Vector2 PointerInWorld()
+    {
+        var p = Input.mousePosition;
+        var w = ScreenToWorld(new Vector2(p.X, p.Y));
+        return new Vector2(w.X, w.Y);
+    }
+
     public static Vector2 CentreOnScreen(GameObject target)
     {
         if (target.transform is RectTransform rt)

@@ -30,6 +30,29 @@ public class DecoratingWindowTests
 
         """;
 
+    /// <summary>Next, then a bag, a bow, two toys and a background, and the picture of the second stage.</summary>
+    internal const string SecondStage = """
+        tap ButtonNext
+        wait 1
+        tap ButtonDecoration4
+        wait 1
+        tap -15 560
+        tap ButtonDecoration5
+        wait 1
+        tap -315 560
+        tap ButtonDecoration6
+        wait 1
+        tap -315 560
+        wait 0.3
+        tap 285 560
+        tap ButtonDecoration7
+        wait 1
+        tap 285 560
+        wait 1.5
+        shot stage2
+
+        """;
+
     /// <summary>
     /// Puts ten stickers on the cotton, each dragged from the cotton's middle (0, -222), where it
     /// lands, out toward its own place round the edge; the tool follows the newest.
@@ -56,24 +79,8 @@ public class DecoratingWindowTests
         var script = ToDecorating + TenStickers() + """
             wait 0.5
             shot stage1
-            tap ButtonNext
-            wait 1
-            tap ButtonDecoration4
-            wait 1
-            tap -315 560
-            tap ButtonDecoration5
-            wait 1
-            tap -15 560
-            tap ButtonDecoration6
-            wait 1
-            tap -315 560
-            wait 0.3
-            tap 285 560
-            tap ButtonDecoration7
-            wait 1
-            tap 285 560
-            wait 1.5
-            shot stage2
+
+            """ + SecondStage + """
             tap ButtonBack
             wait 1
             shot back

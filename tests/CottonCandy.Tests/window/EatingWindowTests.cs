@@ -4,7 +4,7 @@ namespace CottonCandy.Tests.Window;
 public class EatingWindowTests
 {
     /// <summary>Two stickers, a bag, a bow, two toys and a background, then the picture of the second stage.</summary>
-    const string Decorate = """
+    static readonly string Decorate = """
         tap ButtonDecoration1
         wait 1
         tap -315 560
@@ -15,26 +15,8 @@ public class EatingWindowTests
         tap -15 560
         wait 0.4
         drag 0 -222 90 -300 1.2
-        tap ButtonNext
-        wait 1
-        tap ButtonDecoration4
-        wait 1
-        tap -15 560
-        tap ButtonDecoration5
-        wait 1
-        tap -315 560
-        tap ButtonDecoration6
-        wait 1
-        tap -315 560
-        wait 0.3
-        tap 285 560
-        tap ButtonDecoration7
-        wait 1
-        tap -15 560
-        wait 1.2
-        shot stage2
 
-        """;
+        """ + DecoratingWindowTests.SecondStage;
 
     /// <summary>Ten taps spiralling out from the cotton's middle (0, -222), a bite each.</summary>
     static string Bites(int count) => string.Concat(Enumerable.Range(0, count).Select(k =>

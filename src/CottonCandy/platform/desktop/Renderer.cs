@@ -161,7 +161,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
             DrawQuad(white, new Rectangle(0, 0, 1, 1), r, m, colour);
             return;
         }
-        if (image.preserveAspect) r = Fit(r, sprite.Size, rt.pivot);
+        if (image.preserveAspect) r = r.Fit(sprite.Size, rt.pivot);
         var width = (view.LocalToPixel(m, r.xMax, r.y) - view.LocalToPixel(m, r.x, r.y)).Length();
         var height = (view.LocalToPixel(m, r.x, r.yMax) - view.LocalToPixel(m, r.x, r.y)).Length();
         if (width < 0.25f || height < 0.25f) return;
@@ -189,18 +189,6 @@ public sealed class Renderer : IFrameSystem, IDisposable
                 else DrawRadial(texture, r, m, colour, fill);
                 break;
         }
-    }
-
-    /// <summary>The largest rectangle of the picture's proportions inside r, placed by the pivot.</summary>
-    static Rect Fit(Rect r, Vector2 pictureSize, Vector2 pivot)
-    {
-        if (pictureSize.X <= 0 || pictureSize.Y <= 0 || r.width <= 0 || r.height <= 0) return r;
-        var aspect = pictureSize.X / pictureSize.Y;
-        var w = r.width;
-        var h = r.height;
-        if (w / h > aspect) w = h * aspect;
-        else h = w / aspect;
-        return new Rect(r.x + (r.width - w) * pivot.X, r.y + (r.height - h) * pivot.Y, w, h);
     }
 
     /// <summary>Draws the source part of a texture over a local rectangle (y up) placed by the matrix, rotation and mirroring included.</summary>

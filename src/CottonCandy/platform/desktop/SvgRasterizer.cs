@@ -1,21 +1,17 @@
-using System.Collections.Concurrent;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
-/// Turns our SVG art into pixels at any size. Parsed pictures are kept, so a picture shown at a
-/// new size is only drawn again, not read again. Safe to call from several threads.
+/// Turns our SVG art into pixels at any size. Parsed pictures are kept (<see cref="SvgPictures"/>),
+/// so a picture shown at a new size is only drawn again, not read again. Safe to call from several threads.
 /// </summary>
 public static class SvgRasterizer
 {
-    static readonly ConcurrentDictionary<string, Lazy<SKPicture>> pictures = new(StringComparer.Ordinal);
-
     /// <summary>Premultiplied RGBA bytes, top row first, of the picture stretched over width x height.</summary>
     public static byte[] Rasterize(string path, int width, int height)
     {
-        var picture = pictures.GetOrAdd(path, p => new Lazy<SKPicture>(() => Load(p))).Value;
+        var picture = SvgPictures.Get(path);
         var cull = picture.CullRect;
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
@@ -34,16 +30,4 @@ public static class SvgRasterizer
         for (var y = 0; y < height; y++) Buffer.BlockCopy(bytes, y * bitmap.RowBytes, packed, y * width * 4, width * 4);
         return packed;
     }
-
-    static SKPicture Load(string path)
-    {
-        if (!File.Exists(path)) throw new FileNotFoundException("no such file");
-        var svg = SKSvg.CreateFromFile(path);
-        var picture = svg.Picture ?? throw new InvalidDataException("not a readable SVG picture");
-        if (picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0) throw new InvalidDataException("the picture has no size");
-        return picture;
-    }
-
-    /// <summary>Forgets a picture that could not be read, so that a fixed file is read again.</summary>
-    public static void Forget(string path) => pictures.TryRemove(path, out _);
 }

@@ -157,7 +157,7 @@ public sealed class TextureCache : IDisposable
                 entries.Remove(done.key);
                 if (broken.Add(done.key.Path))
                 {
-                    SvgRasterizer.Forget(done.key.Path);
+                    SvgPictures.Forget(done.key.Path);
                     Log.Line("Cannot draw " + done.key.Path + ": " + done.error);
                 }
                 continue;

@@ -64,22 +64,26 @@ public static class UITree
         if (!root)
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Canvas { overrideSorting: true, enabled: true }) return;
+        // A mask clips what is below it, not its own pictures.
+        var childClip = clip;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is CanvasGroup g && g.enabled)
+            switch (components[i])
             {
-                alpha *= g.alpha;
-                touchable &= g.blocksRaycasts;
+                case CanvasGroup { enabled: true } g:
+                    alpha *= g.alpha;
+                    touchable &= g.blocksRaycasts;
+                    break;
+                case RectMask2D { enabled: true } mask:
+                    childClip = Intersect(childClip, mask.WorldRect());
+                    break;
             }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.enabled && !c.IsDestroyed && c is Graphic or ParticleSystem) items.Add(new DrawItem(c, alpha, touchable, clip));
         }
-        // A mask clips what is below it, not its own pictures.
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is RectMask2D { enabled: true } mask) clip = Intersect(clip, mask.WorldRect());
         var children = o.transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, touchable, clip, items);
+        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, touchable, childClip, items);
     }
 
     static Rect Intersect(Rect? a, Rect b)
