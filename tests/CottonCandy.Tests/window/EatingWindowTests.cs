@@ -54,16 +54,18 @@ public class EatingWindowTests
         await Wrapper/WrapperLeft 5
         shot wrapped
         await EndMenu 240
-        wait 0.6
         mark eaten
+        wait 0.6
         shot eaten
+        mark replayable
         await ButtonTapToEat 60
         wait 1.5
         mark again
         shot again
         await EndMenu 60
-        wait 0.6
         mark menu
+        wait 0.6
+        mark homeable
         await ButtonPlay 60
         mark home
         """;
@@ -90,7 +92,8 @@ public class EatingWindowTests
                 Thread.Sleep(450);
             }
             Assert.True(game.WaitForLine(XRoad.Mark("eaten"), TimeSpan.FromSeconds(10)), "the candy was never eaten up; " + game.Report);
-            // Replay: the same candy, wrapped and whole again.
+            // Replay: the same candy, wrapped and whole again. The bites stop as the menu comes, so none lands on its buttons.
+            XRoad.AwaitMark(game, "replayable");
             XRoad.Press(game, window, -160, -60, "again");
             // A few bites, then the end menu is opened again by eating it all, or Home from it.
             window.Click(0, -730);
@@ -102,6 +105,7 @@ public class EatingWindowTests
                 Thread.Sleep(450);
             }
             Assert.True(game.WaitForLine(XRoad.Mark("menu"), TimeSpan.FromSeconds(10)), "the second candy was never eaten up; " + game.Report);
+            XRoad.AwaitMark(game, "homeable");
             XRoad.Press(game, window, 160, -60, "home");
             game.Finish(TimeSpan.FromSeconds(60));
             Assert.True(game.ExitCode == 0, game.Report);
