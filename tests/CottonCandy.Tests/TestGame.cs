@@ -9,19 +9,34 @@ namespace CottonCandy.Tests;
 /// <summary>The real game in the headless host, as a fresh process would start it.</summary>
 public static class TestGame
 {
-    /// <summary>A fresh game; without <paramref name="ads"/> every ad load fails, so no ad covers the road.</summary>
-    public static HeadlessHost New(PreferenceStore? store = null, bool ads = false)
+    /// <summary>The local day every test game lives on, unless a test sets another.</summary>
+    public static readonly DateTime Today = new(2026, 12, 23, 10, 0, 0);
+
+    /// <summary>
+    /// A fresh game; without <paramref name="ads"/> every ad load fails, so no ad covers the road.
+    /// Without <paramref name="offers"/> the home screen is quiet: the privacy notice was read and
+    /// today's reward taken, unless the store says otherwise.
+    /// </summary>
+    public static HeadlessHost New(PreferenceStore? store = null, bool ads = false, bool offers = false)
     {
         RunStatics.Reset();
         CottonCandy.Platform.Ads.AdSettings.FailLoads = !ads;
         Rng.Seed(7);
-        return new HeadlessHost(SceneCatalog.Register, store ?? PreferenceStore.InMemory());
+        store ??= PreferenceStore.InMemory();
+        if (!offers)
+        {
+            if (!store.HasKey(PreferenceKeys.PrivacyAcknowledged)) store.SetInt(PreferenceKeys.PrivacyAcknowledged, 1);
+            if (!store.HasKey(PreferenceKeys.VremeIzlaska)) store.SetString(PreferenceKeys.VremeIzlaska, LeavingTime.Format(Today));
+        }
+        var host = new HeadlessHost(SceneCatalog.Register, store);
+        host.Engine.Clock.SetLocalTime(Today);
+        return host;
     }
 
     /// <summary>Starts at the intro and plays until <paramref name="scene"/> is loaded and its cover has opened.</summary>
-    public static HeadlessHost At(string scene, PreferenceStore? store = null, bool ads = false)
+    public static HeadlessHost At(string scene, PreferenceStore? store = null, bool ads = false, bool offers = false)
     {
-        var host = New(store, ads).Start(SceneCatalog.FirstScene);
+        var host = New(store, ads, offers).Start(SceneCatalog.FirstScene);
         if (scene == SceneNames.Intro) return host;
         Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene, 400), "never reached the home screen");
         if (scene != SceneNames.HomeScene)

@@ -23,7 +23,11 @@ public sealed class MenuManager : Component
     public static string activeMenu = "";
     public GameObject?[] disabledObjects = [];
     public static bool bFirstLoadMainScene = true;
+    GameObject? ratePopUp;
+    DailyRewards? dailyaReward;
     public static bool bPopUpVisible;
+    public const string RatePopUpPath = "PopUps/PopUpRate";
+    public const string DailyRewardPath = "PopUps/DailyReward";
 
     /// <summary>Back to the state of a fresh process (tests).</summary>
     public static void ResetStatics()
@@ -38,6 +42,11 @@ public sealed class MenuManager : Component
     protected override void Start()
     {
         activeMenu = "";
+        if (InScene(SceneNames.HomeScene))
+        {
+            ratePopUp = Engine.Current.Scenes.FindActive(RatePopUpPath);
+            dailyaReward = Engine.Current.Scenes.FindActive(DailyRewardPath)?.GetComponent<DailyRewards>();
+        }
         foreach (var o in disabledObjects) o?.SetActive(false);
         if (InScene(SceneNames.HomeScene) && bFirstLoadMainScene) StartCoroutine(nameof(DelayStartMainScene));
     }
@@ -115,12 +124,24 @@ public sealed class MenuManager : Component
         if (MessagePopUp is { } popUp) ClosePopUpMenu(popUp);
     }
 
-    // The rating prompt and the daily reward join this first visit once they exist.
+    /// <summary>The first home screen of a run offers the rating prompt or, failing that, a due daily reward.</summary>
     IEnumerator DelayStartMainScene()
     {
         yield return new WaitForSeconds(0.5f);
-        var launches = PlayerPrefs.GetInt(PreferenceKeys.AppStartedNumber, 0);
-        Log.Line("appStartedNumber " + launches);
+        Rate.alreadyRated = PlayerPrefs.HasKey(PreferenceKeys.AlreadyRated) ? PlayerPrefs.GetInt(PreferenceKeys.AlreadyRated) : 0;
+        Rate.appStartedNumber = PlayerPrefs.GetInt(PreferenceKeys.AppStartedNumber, 0);
+        Log.Line("appStartedNumber " + Rate.appStartedNumber);
+        if (bFirstLoadMainScene)
+        {
+            if (Rate.alreadyRated == 0 && Rate.appStartedNumber > 5)
+            {
+                Rate.appStartedNumber = 0;
+                PlayerPrefs.SetInt(PreferenceKeys.AppStartedNumber, 0);
+                PlayerPrefs.Save();
+                if (ratePopUp != null) ShowPopUpMenu(ratePopUp);
+            }
+            else if (dailyaReward != null && dailyaReward.TestDailyRewards()) dailyaReward.ShowDailyReward();
+        }
         bFirstLoadMainScene = false;
         yield return new WaitForSeconds(1.1f);
     }

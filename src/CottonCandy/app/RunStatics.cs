@@ -29,5 +29,10 @@ public static class RunStatics
         Shop.ResetStatics();
         AdsScript.ResetStatics();
         AdSettings.Reset();
+        DailyRewards.ResetStatics();
+        Rate.ResetStatics();
+        BlockClicks.ResetStatics();
+        ParentalGate.ResetStatics();
+        CottonCandy.Platform.Application.OpenUrlOverride = null;
     }
 }

@@ -15,13 +15,13 @@ public static class Application
     /// <summary>Set by tests to see the pages the game asks for instead of opening them.</summary>
     public static Action<Uri>? OpenUrlOverride { get; set; }
 
-    /// <summary>Opens a web page in the user's browser. Only http and https addresses are opened, and
+    /// <summary>Opens a web page in the user's browser. Only https addresses are opened, and
     /// the address goes to the opener as one argument, never through a shell.</summary>
     public static bool OpenURL(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
         {
-            Log.Line("Refused to open a page that is not a web address: " + address);
+            Log.Line("Refused to open a page that is not an https address: " + address);
             return false;
         }
         if (OpenUrlOverride != null) { OpenUrlOverride(uri); return true; }

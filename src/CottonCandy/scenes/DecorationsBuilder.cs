@@ -128,6 +128,7 @@ public static class DecorationsBuilder
         trigger.Bind(EventTriggerType.Drag, tool, nameof(DecorationTransform.ButtonScale_PointerDrag));
         var button = delete.AddComponent<Button>();
         button.onClick.AddPersistent(tool, nameof(DecorationTransform.ButtonDeleteClicked));
+        ButtonLook.Add(button);
         return tool;
     }
 
@@ -172,7 +173,9 @@ public static class DecorationsBuilder
         {
             var arrow = SceneKit.Picture(name, top.transform, sprite, x, 0, 130);
             arrow.raycastTarget = true;
-            arrow.gameObject.AddComponent<Button>().targetGraphic = arrow;
+            var press = arrow.gameObject.AddComponent<Button>();
+            press.targetGraphic = arrow;
+            ButtonLook.Add(press);
             var trigger = arrow.gameObject.AddComponent<EventTrigger>();
             trigger.Bind(EventTriggerType.PointerDown, menu, nameof(DecorationsMenuScript.ButtonPointerDown), direction);
             trigger.Bind(EventTriggerType.PointerUp, menu, nameof(DecorationsMenuScript.ButtonPointerUp));
@@ -185,7 +188,9 @@ public static class DecorationsBuilder
     {
         var slot = SceneKit.Picture("ItemButton", pool, "decorating/item-slot", 0, 0, 140);
         slot.raycastTarget = true;
-        slot.gameObject.AddComponent<Button>().targetGraphic = slot;
+        var button = slot.gameObject.AddComponent<Button>();
+        button.targetGraphic = slot;
+        ButtonLook.Add(button);
         SceneKit.Picture("Item", slot.transform, "decorations/pearls/pearl-01-pink-glossy", 0, 0, 112).preserveAspect = true;
         SceneKit.Picture("Lock", slot.transform, "ui/lock", 42, -42, 66);
     }

@@ -38,6 +38,7 @@ public static class GameplayScreens
         var button = o.AddComponent<Button>();
         button.targetGraphic = area;
         button.onClick.AddPersistent(target, method, argument);
+        ButtonLook.Add(button);
         return button;
     }
 

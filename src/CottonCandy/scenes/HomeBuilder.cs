@@ -1,3 +1,4 @@
+using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Platform;
 using CottonCandy.Platform.UI;
@@ -22,8 +23,22 @@ public static class HomeBuilder
         var sound = SceneKit.PushButton("ButtonSound", canvas.transform, "ui/button-sound", -300, -460, 230, home, nameof(HomeScene.btnSoundClicked));
         home.SoundOff = SceneKit.Picture("SoundOff", sound.transform, "ui/mark-sound-off", 0, 0, 230);
         SceneKit.PushButton("ButtonExit", canvas.transform, "ui/button-exit", 300, -460, 230, home, nameof(HomeScene.ExitGame));
+        var menu = home.menuManager;
         var popUps = PopUpKit.Layer(canvas.transform);
-        PopUpKit.MessagePopUp(popUps.transform, home.menuManager);
+        var rateUs = popUps.AddComponent<ratescript>();
+        var privacy = popUps.AddComponent<PrivacyPolicyScript>();
+        var showPrivacy = SceneKit.PushButton("ButtonPrivacy", canvas.transform, "popups/privacy-shield", -410, 820, 160, menu, nameof(MenuManager.OpenPrivacyPolicyLink));
+        showPrivacy.onClick.AddPersistent(privacy, nameof(PrivacyPolicyScript.PP_PanelON));
+        SceneKit.PushButton("ButtonRate", canvas.transform, "popups/star-lit", 410, 820, 160, rateUs, nameof(ratescript.showrate));
+        var rate = HomePopUps.RatePrompt(popUps.transform, menu);
+        DailyRewardBuilder.Build(popUps.transform, menu);
+        HomePopUps.RateUs(popUps.transform, menu, rateUs);
+        HomePopUps.PrivacyNotice(popUps.transform, menu, privacy);
+        PopUpKit.MessagePopUp(popUps.transform, menu);
+        // Last, so that it stands over whichever pop-up asked for a web page.
+        var gate = HomePopUps.Gate(popUps.transform, menu);
+        // Active while the scene starts, so that the menu manager and the check find themselves; then hidden.
+        menu.disabledObjects = [rate, gate];
         Cover.Build();
     }
 }

@@ -24,8 +24,11 @@ public static class PopUpKit
         return popUps;
     }
 
-    /// <summary>A panel named <paramref name="name"/> with its Menu, animator, dim and "AnimationHolder"; starts hidden.</summary>
-    public static GameObject Panel(string name, Transform parent, out Transform holder)
+    /// <summary>
+    /// A panel named <paramref name="name"/> with its Menu, animator, dim and "AnimationHolder"; starts hidden.
+    /// With <paramref name="opensWhenShown"/> it springs open whenever it is switched on, for panels shown without the menu manager.
+    /// </summary>
+    public static GameObject Panel(string name, Transform parent, out Transform holder, bool opensWhenShown = false)
     {
         var panel = SceneKit.Stretch(name, parent);
         var blockAll = panel.AddComponent<CanvasGroup>();
@@ -50,8 +53,8 @@ public static class PopUpKit
             .Add("Dim", AnimProperty.Alpha, new Keyframe(0, dim.a), new Keyframe(CloseTime, 0))
             .On(CloseTime, nameof(Menu.MenuClosed));
         panel.AddComponent<Animator>().controller = new AnimatorController()
-            .State("Hidden", idle, isDefault: true)
-            .State("Open", open)
+            .State("Hidden", idle, isDefault: !opensWhenShown)
+            .State("Open", open, isDefault: opensWhenShown)
             .State("Shown", shown)
             .State("Close", close)
             .OnTrigger(Menu.OpenTrigger, "Open")

@@ -71,6 +71,7 @@ public static class SceneKit
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddPersistent(target, method, argument);
+        ButtonLook.Add(button);
         return button;
     }
 
@@ -88,6 +89,12 @@ public static class SceneKit
     {
         var clip = new AnimationClip("Breathe", period, loop: true)
             .Add("", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(period / 2, 1 + amount), new Keyframe(period, 1));
+        if (ButtonLook.TryIdle(o, clip))
+        {
+            var look = o.GetComponent<Animator>()!;
+            if (delay > 0) look.Play(ButtonLook.Normal, -1, delay / period);
+            return look;
+        }
         var animator = o.AddComponent<Animator>();
         animator.controller = new AnimatorController().State("Breathe", clip);
         if (delay > 0) animator.Play("Breathe", -1, delay / period);

@@ -51,11 +51,11 @@ public class UiInputTests
         host.PointerDown(Middle);
         host.Frames();
         Assert.True(front.IsPressed);
-        Assert.True(front.transform.LocalScale.X < 1f);
+        Assert.Equal(1f, front.pressDepth);
         host.PointerUp(Middle);
         host.Frames();
         Assert.Equal(1, counter.Clicks);
-        Assert.Equal(1f, front.transform.LocalScale.X);
+        Assert.Equal(0f, front.pressDepth);
     }
 
     [Fact]

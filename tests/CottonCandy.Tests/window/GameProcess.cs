@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text;
+using CottonCandy.Data;
+using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Window;
 
@@ -20,12 +22,25 @@ public sealed class GameProcess : IDisposable
     bool errorClosed;
     bool keep;
 
-    public GameProcess(string script)
+    /// <summary>A game with a script; unless <paramref name="offers"/>, its home screen is quiet (the privacy notice read, today's reward taken).</summary>
+    public GameProcess(string script, bool offers = false)
     {
         ScriptPath = folder.File("script.txt");
         File.WriteAllText(ScriptPath, script);
         ShotsFolder = folder.File("shots");
         DataFolder = folder.File("data");
+        if (offers) return;
+        var store = OpenStore();
+        store.SetInt(PreferenceKeys.PrivacyAcknowledged, 1);
+        store.SetString(PreferenceKeys.VremeIzlaska, LeavingTime.Format(DateTime.Now));
+        store.Save();
+    }
+
+    /// <summary>The game's preference store in its data folder, to set up before it starts or read after it ends.</summary>
+    public PreferenceStore OpenStore()
+    {
+        Directory.CreateDirectory(DataFolder);
+        return PreferenceStore.Open(Path.Combine(DataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath)), PreferenceKeys.Schema);
     }
 
     public string ScriptPath { get; set; }

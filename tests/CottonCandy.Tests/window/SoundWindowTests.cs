@@ -12,8 +12,7 @@ public class SoundWindowTests
     static WaveFile Listen(string script, int? soundOn = null, int? musicOn = null)
     {
         using var game = new GameProcess(script);
-        Directory.CreateDirectory(game.DataFolder);
-        var store = PreferenceStore.Open(Path.Combine(game.DataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath)), PreferenceKeys.Schema);
+        var store = game.OpenStore();
         if (soundOn is { } s) store.SetInt(PreferenceKeys.SoundOn, s);
         if (musicOn is { } m) store.SetInt(PreferenceKeys.MusicOn, m);
         store.Save();

@@ -4,7 +4,7 @@ namespace CottonCandy.Platform.Animation;
 public enum AnimProperty
 {
     PositionX, PositionY, Rotation, ScaleX, ScaleY, Scale,
-    ColorR, ColorG, ColorB, Alpha, GroupAlpha, GroupBlocksRaycasts, FillAmount, Active,
+    ColorR, ColorG, ColorB, Alpha, GroupAlpha, GroupBlocksRaycasts, FillAmount, Active, PressDepth,
 }
 
 /// <summary>A value at a time; <see cref="Ease"/> makes the way into this key slow in and out.</summary>

@@ -180,6 +180,9 @@ public sealed class Animator : Component
             case AnimProperty.FillAmount:
                 if (o.GetComponent<Image>() is { } img) img.fillAmount = v;
                 break;
+            case AnimProperty.PressDepth:
+                if (o.GetComponent<Button>() is { } button) button.pressDepth = v;
+                break;
             default:
                 if (o.GetComponent<Graphic>() is { } gr)
                     gr.color = property switch

@@ -72,12 +72,15 @@ public sealed class Renderer : IFrameSystem, IDisposable
         raw.Prepare(items, batch);
         device.SetRenderTarget(target);
         device.Clear(emptyColour);
-        view = new ViewMapping(target.Width, target.Height, Camera.main);
+        var plain = new ViewMapping(target.Width, target.Height, Camera.main);
         Begin();
         clipped = null;
         foreach (var item in items)
         {
+            view = plain;
             if (item.Clip != clipped) Clip(item.Clip);
+            view = item.Press.Depth != 0 ? plain.Pressed(item.Press) : plain;
+            shade = item.Press.Shade;
             try
             {
                 switch (item.Element)
@@ -137,15 +140,13 @@ public sealed class Renderer : IFrameSystem, IDisposable
         return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
     }
 
-    static Color Tinted(Graphic g)
+    // The darkening of a pressed button over what it holds.
+    float shade = 1f;
+
+    Color Tinted(Graphic g)
     {
         var c = g.color;
-        if (g.GetComponent<Button>() is { } button)
-        {
-            var t = button.PressedTint;
-            c = new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a);
-        }
-        return c;
+        return shade == 1f ? c : new Color(c.r * shade, c.g * shade, c.b * shade, c.a);
     }
 
     void DrawImage(Image image, float alpha)

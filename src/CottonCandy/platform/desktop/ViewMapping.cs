@@ -1,4 +1,5 @@
 using System.Numerics;
+using CottonCandy.Platform.UI;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace CottonCandy.Platform.Desktop;
@@ -11,6 +12,7 @@ public readonly struct ViewMapping
 {
     readonly float centreX;
     readonly float centreY;
+    readonly Press press;
 
     public ViewMapping(int width, int height, Camera? camera)
     {
@@ -26,8 +28,24 @@ public readonly struct ViewMapping
     public int Height { get; }
     public float PixelsPerUnit { get; }
 
-    public XnaVector2 WorldToPixel(Vector3 world) =>
-        new((world.X - centreX) * PixelsPerUnit + Width / 2f, Height / 2f - (world.Y - centreY) * PixelsPerUnit);
+    ViewMapping(in ViewMapping view, Press press)
+    {
+        this = view;
+        this.press = press;
+    }
+
+    /// <summary>The same view with a pressed button's squash applied to what it draws.</summary>
+    public ViewMapping Pressed(Press pressed) => new(this, pressed);
+
+    public XnaVector2 WorldToPixel(Vector3 world)
+    {
+        if (press.Depth != 0)
+        {
+            var k = press.Scale;
+            world = new Vector3(press.X + (world.X - press.X) * k, press.Y + (world.Y - press.Y) * k, world.Z);
+        }
+        return new((world.X - centreX) * PixelsPerUnit + Width / 2f, Height / 2f - (world.Y - centreY) * PixelsPerUnit);
+    }
 
     /// <summary>A point in an object's own space (canvas units for UI) to pixels.</summary>
     public XnaVector2 LocalToPixel(in Matrix4x4 localToWorld, float x, float y) => WorldToPixel(Vector3.Transform(new Vector3(x, y, 0), localToWorld));

@@ -1,19 +1,23 @@
 namespace CottonCandy.Platform.UI;
 
 /// <summary>
-/// A pressable control. It answers a press at once with a squash and a darker tint,
-/// lets go when the finger slides off, and clicks when released over itself.
+/// A pressable control: lets go when the finger slides off and clicks when released over itself.
+/// Its look while pressed is <see cref="pressDepth"/>: set here at once when <see cref="ownPressLook"/>
+/// holds, or animated by the game's own button look.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerEnterHandler, IPointerClickHandler
 {
     public bool interactable = true;
     public UIEvent onClick = new();
     public Graphic? targetGraphic;
-    public float pressedScale = 0.9f;
-    public Color pressedTint = new(0.85f, 0.85f, 0.9f, 1f);
+
+    /// <summary>0 at rest, 1 fully pressed, below 0 a swell; the renderer squashes and shades the button's subtree by it.</summary>
+    public float pressDepth;
+
+    /// <summary>Whether the button shows its press itself, or leaves it to an animator.</summary>
+    public bool ownPressLook = true;
 
     bool pressed;
-    Vector3 restScale = Vector3.One;
 
     public bool IsPressed => pressed;
 
@@ -36,9 +40,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!IsInteractable() || pressed) return;
         pressed = true;
-        restScale = transform.LocalScale;
-        transform.LocalScale = restScale * pressedScale;
-        PressedTint = pressedTint;
+        if (ownPressLook) pressDepth = 1f;
     }
 
     public void OnPointerUp(PointerEventData data) => Release();
@@ -54,10 +56,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!pressed) return;
         pressed = false;
-        transform.LocalScale = restScale;
-        PressedTint = Color.white;
+        if (ownPressLook) pressDepth = 0f;
     }
-
-    /// <summary>Multiplied into the target graphic's colour while pressed; the renderer reads it.</summary>
-    public Color PressedTint { get; private set; } = Color.white;
 }

@@ -1,7 +1,19 @@
 namespace CottonCandy.Platform.UI;
 
 /// <summary>One thing to draw, in draw order, with the alpha its groups give it.</summary>
-public readonly record struct DrawItem(Component Element, float GroupAlpha, bool Touchable, Rect? Clip = null);
+public readonly record struct DrawItem(Component Element, float GroupAlpha, bool Touchable, Rect? Clip = null, Press Press = default);
+
+/// <summary>A pressed button's look over everything it holds: squashed toward its pivot and a little darker.</summary>
+public readonly record struct Press(float X, float Y, float Depth)
+{
+    public const float Squash = 0.1f;
+    public const float Darken = 0.16f;
+
+    public float Scale => 1f - Squash * Depth;
+
+    /// <summary>Only a press darkens; the swell after a release does not brighten.</summary>
+    public float Shade => 1f - Darken * Math.Max(0f, Depth);
+}
 
 /// <summary>
 /// The UI in draw order: canvases by sorting order (then as found), each depth-first.
@@ -30,7 +42,7 @@ public static class UITree
         foreach (var canvas in canvases)
         {
             var (alpha, touchable) = Inherited(canvas.transform.parent);
-            Walk(canvas.gameObject, alpha, touchable, null, items, root: true);
+            Walk(canvas.gameObject, alpha, touchable, null, default, items, root: true);
         }
     }
 
@@ -56,7 +68,7 @@ public static class UITree
         return (alpha, touchable);
     }
 
-    static void Walk(GameObject o, float alpha, bool touchable, Rect? clip, List<DrawItem> items, bool root = false)
+    static void Walk(GameObject o, float alpha, bool touchable, Rect? clip, Press press, List<DrawItem> items, bool root = false)
     {
         if (!o.activeInHierarchy) return;
         var components = o.Components;
@@ -76,14 +88,18 @@ public static class UITree
                 case RectMask2D { enabled: true } mask:
                     childClip = Intersect(childClip, mask.WorldRect());
                     break;
+                case Button { enabled: true } button when button.pressDepth != 0:
+                    var at = o.transform.position;
+                    press = new Press(at.X, at.Y, button.pressDepth);
+                    break;
             }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.enabled && !c.IsDestroyed && c is Graphic or ParticleSystem) items.Add(new DrawItem(c, alpha, touchable, clip));
+            if (c.enabled && !c.IsDestroyed && c is Graphic or ParticleSystem) items.Add(new DrawItem(c, alpha, touchable, clip, press));
         }
         var children = o.transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, touchable, childClip, items);
+        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, touchable, childClip, press, items);
     }
 
     static Rect Intersect(Rect? a, Rect b)
@@ -98,7 +114,7 @@ public static class UITree
     public static void CollectCanvas(Canvas canvas, List<DrawItem> items)
     {
         items.Clear();
-        Walk(canvas.gameObject, 1f, true, null, items, root: true);
+        Walk(canvas.gameObject, 1f, true, null, default, items, root: true);
     }
 
     /// <summary>Whether every UI group above (and on) this object lets its controls work.</summary>
@@ -107,6 +123,14 @@ public static class UITree
         for (var p = t; p != null; p = p.parent)
             foreach (var c in p.gameObject.Components)
                 if (c is CanvasGroup { enabled: true, interactable: false }) return false;
+        return true;
+    }
+
+    static bool Accepts(GameObject o, Vector2 screen)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IRaycastFilter { } filter && components[i].enabled && !filter.IsRaycastLocationValid(screen, Camera.main)) return false;
         return true;
     }
 
@@ -120,7 +144,7 @@ public static class UITree
             if (!item.Touchable || item.Element is not Graphic { raycastTarget: true } g) continue;
             if (item.Clip is { } clip && !clip.Contains(new Vector2(world.X, world.Y))) continue;
             var local = g.transform.InverseTransformPoint(new Vector3(world.X, world.Y, g.transform.position.Z));
-            if (g.Hits(new Vector2(local.X, local.Y))) return g.gameObject;
+            if (g.Hits(new Vector2(local.X, local.Y)) && Accepts(g.gameObject, screen)) return g.gameObject;
         }
         return null;
     }

@@ -1,0 +1,174 @@
+using System.Collections;
+using CottonCandy.Data;
+using CottonCandy.Platform;
+using CottonCandy.Platform.UI;
+using CottonCandy.Sound;
+
+namespace CottonCandy.App;
+
+/// <summary>
+/// The grown-ups' check before a web page opens: three numbers written as words, to be tapped in
+/// that order among nine shuffled tiles. A child tapping at random gets through once in 504 tries,
+/// and every wrong tap rests the tiles for a second and draws a new task.
+/// </summary>
+public sealed class ParentalGate : Component
+{
+    public const string PanelName = "ParentalGate";
+    public const int TileCount = 9;
+    public const int AnswerLength = 3;
+    public const float RestAfterWrong = 1f;
+    public const float AppearDelay = 0.35f;
+
+    static readonly string[] words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+
+    public static ParentalGate? Instance;
+
+    public Image[] tiles = [];
+    public Text[] tileLabels = [];
+    public Text? instruction;
+    public Sprite? tileSprite, doneSprite, wrongSprite;
+    public BlockClicks? blocker;
+
+    readonly int[] digits = new int[TileCount];
+    readonly int[] answer = new int[AnswerLength];
+    int progress;
+    string? pending;
+
+    public static void ResetStatics() => Instance = null;
+
+    /// <summary>The page waiting for a grown-up's answer, if any.</summary>
+    public string? Pending => pending;
+
+    /// <summary>The digits a grown-up is asked to tap, in order (tests read them).</summary>
+    public IReadOnlyList<int> Answer => answer;
+
+    /// <summary>The digit shown on each tile.</summary>
+    public IReadOnlyList<int> Digits => digits;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>
+    /// Asks a grown-up before opening <paramref name="address"/>. Only the game's own pages get
+    /// this far; anything else is refused with a log line and nothing shows.
+    /// </summary>
+    public static void OpenPage(string address)
+    {
+        if (!WebPages.IsKnown(address))
+        {
+            Log.Line("Refused to open a page the game does not know: " + address);
+            return;
+        }
+        if (Instance is not { } gate)
+        {
+            Log.Line("No grown-ups' check in this scene: not opening " + address);
+            return;
+        }
+        gate.Ask(address);
+    }
+
+    /// <summary>
+    /// Opens the check for <paramref name="address"/> once the pop-up that asked has had time to
+    /// close: that pop-up's close pops the top back-key entry, which must not be the check's.
+    /// </summary>
+    public void Ask(string address)
+    {
+        pending = address;
+        NewTask();
+        if (!gameObject.activeSelf) gameObject.SetActive(true);
+        StopCoroutine(nameof(Appear));
+        StartCoroutine(nameof(Appear));
+    }
+
+    IEnumerator Appear()
+    {
+        yield return new WaitForSeconds(AppearDelay);
+        GetComponent<Menu>()?.OpenMenu();
+        SoundManager.Instance?.Play_PopUpShow(0.05f);
+        EscapeButtonManager.AddEscapeButonFunction(nameof(MenuManager.ClosePopUpMenuEsc), PanelName);
+    }
+
+    void NewTask()
+    {
+        for (var i = 0; i < TileCount; i++) digits[i] = i + 1;
+        for (var i = TileCount - 1; i > 0; i--)
+        {
+            var j = Rng.Range(0, i + 1);
+            (digits[i], digits[j]) = (digits[j], digits[i]);
+        }
+        // The answer: three different tiles, so every number asked is on the board once.
+        for (var k = 0; k < AnswerLength; k++) answer[k] = digits[k];
+        for (var k = AnswerLength - 1; k > 0; k--)
+        {
+            var j = Rng.Range(0, k + 1);
+            (answer[k], answer[j]) = (answer[j], answer[k]);
+        }
+        progress = 0;
+        for (var i = 0; i < tiles.Length && i < TileCount; i++)
+        {
+            tiles[i].sprite = tileSprite;
+            if (i < tileLabels.Length) tileLabels[i].text = digits[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (instruction != null)
+            instruction.text = "Grown-ups: tap " + words[answer[0]] + ", " + words[answer[1]] + ", " + words[answer[2]];
+    }
+
+    public void TileClicked(int index)
+    {
+        if (pending is null || index < 0 || index >= TileCount) return;
+        if (digits[index] == answer[progress])
+        {
+            if (index < tiles.Length) tiles[index].sprite = doneSprite;
+            progress++;
+            SoundManager.Instance?.Play_ButtonClick();
+            if (progress == AnswerLength) Passed();
+            return;
+        }
+        if (index < tiles.Length) tiles[index].sprite = wrongSprite;
+        SoundManager.Instance?.Play_PopUpHide(0f);
+        blocker?.SetBlockAllDelay(0f, true);
+        StartCoroutine(nameof(AfterWrong));
+    }
+
+    IEnumerator AfterWrong()
+    {
+        progress = 0;
+        yield return new WaitForSeconds(RestAfterWrong);
+        NewTask();
+        blocker?.SetBlockAllDelay(0f, false);
+    }
+
+    void Passed()
+    {
+        var address = pending!;
+        pending = null;
+        Log.Line("Grown-ups' check passed");
+        Close();
+        Application.OpenURL(address);
+    }
+
+    /// <summary>The cancel button: back to the game, no page.</summary>
+    public void Cancel()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        pending = null;
+        Close();
+    }
+
+    void Close()
+    {
+        if (GameObject.Find("Canvas")?.GetComponent<MenuManager>() is { } manager) manager.ClosePopUpMenu(gameObject);
+        else gameObject.GetComponent<Menu>()?.CloseMenu();
+    }
+
+    protected override void OnDisable()
+    {
+        // Closed by the back key or with its scene: the page is not opened later by surprise.
+        pending = null;
+        if (blocker?.BlockAll != null) blocker.BlockAll.blocksRaycasts = false;
+    }
+}
