@@ -155,7 +155,7 @@ public sealed class DailyRewards : Component
     /// Counts the label up by <paramref name="kolicina"/> in tenths, then closes the pop-up. The
     /// count always ends on the sum, whatever the step, and a label that is not a number starts at 0.
     /// </summary>
-    IEnumerator moneyCounter(int kolicina)
+    public IEnumerator moneyCounter(int kolicina)
     {
         var current = moneyText != null && int.TryParse(moneyText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
         var suma = current + kolicina;
