@@ -157,11 +157,12 @@ public class ScrollRectSnapControllerTests
     }
 
     [Fact]
-    public void A_step_button_steps_once_per_double_tap_and_not_past_the_end()
+    public void A_step_button_ignores_a_second_tap_within_the_lock_and_does_not_step_past_the_end()
     {
         var list = Setup(3);
         list.Settle();
         list.Host.Tap("Forward");
+        list.Host.Seconds(0.3);
         list.Host.Tap("Forward");
         list.Settle();
         Assert.Equal((1, 0f), (list.Snap.currentCharacter, list.P));
@@ -211,6 +212,7 @@ public class ScrollRectSnapControllerTests
         var start = list.P;
         list.Host.Drag(Centre, Centre + new Vector2(dx, dy), 1);
         Assert.NotEqual(start, list.P);
+        Assert.DoesNotContain(list.P, list.Snap.snapPositions);
         list.Host.Seconds(2);
         Assert.Equal(element, list.Snap.currentCharacter);
         var rest = list.Snap.snapPositions[horizontal ? element : 2 - element];
@@ -223,18 +225,25 @@ public class ScrollRectSnapControllerTests
     {
         using var log = TestHosts.CaptureLog();
         var list = Setup(1);
-        list.Snap.SnapTo(4);
         list.Settle();
+        AssertAtRest();
+
+        list.Snap.SnapTo(4);
         list.Host.Drag(Centre, Centre + new Vector2(-80, 0), 0.5);
         list.Snap.ForwardButtonPressed();
         list.Snap.BackwardButtonPressed();
         list.Settle();
-        Assert.Equal(0f, list.P);
-        Assert.Equal(0, list.Snap.currentCharacter);
-        Assert.Equal(F, list.Scale(0));
-        AssertButton(list.Snap.backwardButton!, false);
-        AssertButton(list.Snap.forwardButton!, false);
+        AssertAtRest();
         Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+
+        void AssertAtRest()
+        {
+            Assert.Equal(0f, list.P);
+            Assert.Equal(0, list.Snap.currentCharacter);
+            Assert.Equal(F, list.Scale(0));
+            AssertButton(list.Snap.backwardButton!, false);
+            AssertButton(list.Snap.forwardButton!, false);
+        }
     }
 
     [Fact]

@@ -181,6 +181,20 @@ public sealed class GameProcess : IDisposable
     public string Report => "exit code " + ExitCode + ", files in " + folder.Path + ", standard error:\n" + StandardError;
 
     /// <summary>Leaves the script, shots and log in place after the test (call it when the test fails).</summary>
+    /// <summary>Runs checks on the finished game and keeps its files when one fails.</summary>
+    public void Check(Action checks)
+    {
+        try
+        {
+            checks();
+        }
+        catch
+        {
+            Keep();
+            throw;
+        }
+    }
+
     public void Keep() => keep = true;
 
     /// <summary>CC_KEEP_SHOTS=1 keeps every window test's files, to look at its pictures.</summary>

@@ -45,7 +45,7 @@ public class HomeOffersWindowTests
         store.SetString(PreferenceKeys.VremeIzlaska, LeavingTime.Format(DateTime.Now));
         store.Save();
         game.Run(TimeSpan.FromSeconds(90));
-        try
+        game.Check(() =>
         {
             Assert.True(game.ExitCode == 0, game.Report);
             foreach (var stop in new[] { "privacy", "prompt", "three-stars", "gate", "home" }) RoadWindowTests.AssertArt(game, stop);
@@ -61,12 +61,7 @@ public class HomeOffersWindowTests
             var after = game.OpenStore();
             Assert.Equal(1, after.GetInt(PreferenceKeys.AlreadyRated));
             Assert.Equal(1, after.GetInt(PreferenceKeys.PrivacyAcknowledged));
-        }
-        catch
-        {
-            game.Keep();
-            throw;
-        }
+        });
     }
 
     [WindowFact]
@@ -88,7 +83,7 @@ public class HomeOffersWindowTests
         store.SetString(PreferenceKeys.VremeIzlaska, LeavingTime.Format(DateTime.Now.AddDays(-1)));
         store.Save();
         game.Run(TimeSpan.FromSeconds(90));
-        try
+        game.Check(() =>
         {
             Assert.True(game.ExitCode == 0, game.Report);
             foreach (var stop in new[] { "reward", "counting", "home" }) RoadWindowTests.AssertArt(game, stop);
@@ -96,11 +91,6 @@ public class HomeOffersWindowTests
             Assert.True(game.Shot("counting").DifferentPixels(game.Shot("reward"), 250, 600, 170, 60) > 0.05, "the counter did not move");
             Assert.True(game.Shot("home").DifferentPixels(game.Shot("reward")) > 0.2, "the reward did not slide away");
             Assert.Equal(4, game.OpenStore().GetInt(PreferenceKeys.LevelReward));
-        }
-        catch
-        {
-            game.Keep();
-            throw;
-        }
+        });
     }
 }
