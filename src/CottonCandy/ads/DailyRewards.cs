@@ -22,6 +22,8 @@ public sealed class DailyRewards : Component
     public const float HiddenY = 1970f;
     public const float CountStep = 0.07f;
     public const float BeforeClose = 0.2f;
+    // One wait for every step of the count; it only holds its length.
+    static readonly WaitForSeconds countWait = new(CountStep);
 
     public static readonly int[] DailyRewardAmount = [10, 20, 30, 40, 50, 60];
     public static int LevelReward;
@@ -164,7 +166,7 @@ public sealed class DailyRewards : Component
         {
             current = current < suma ? Math.Min(suma, current + korak) : Math.Max(suma, current - korak);
             if (moneyText != null) moneyText.text = current.ToString(CultureInfo.InvariantCulture);
-            yield return new WaitForSeconds(CountStep);
+            yield return countWait;
         }
         yield return new WaitForSeconds(BeforeClose);
         GetComponent<Animator>()?.SetBool(IsOpenBool, false);

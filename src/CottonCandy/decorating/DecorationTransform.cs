@@ -175,11 +175,11 @@ public sealed class DecorationTransform : Component
     IEnumerator _ShowDecorationTransformTool()
     {
         group.blocksRaycasts = true;
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         while (group.alpha < 1)
         {
             group.alpha += ShowSpeed * Time.deltaTime;
-            yield return new WaitForEndOfFrame();
+            yield return WaitForEndOfFrame.Instance;
         }
         group.alpha = 1;
         group.interactable = true;
@@ -189,11 +189,11 @@ public sealed class DecorationTransform : Component
     {
         group.interactable = false;
         group.blocksRaycasts = false;
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         while (group.alpha > 0)
         {
             group.alpha -= HideSpeed * Time.deltaTime;
-            yield return new WaitForEndOfFrame();
+            yield return WaitForEndOfFrame.Instance;
         }
         group.alpha = 0;
     }

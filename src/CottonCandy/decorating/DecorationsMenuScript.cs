@@ -230,14 +230,14 @@ public sealed class DecorationsMenuScript : Component
         {
             alpha -= FadeOutSpeed * Time.deltaTime;
             _img.color = Color.white with { a = alpha };
-            yield return new WaitForEndOfFrame();
+            yield return WaitForEndOfFrame.Instance;
         }
         _img.sprite = _sprite;
         while (alpha < 1)
         {
             alpha += FadeInSpeed * Time.deltaTime;
             _img.color = Color.white with { a = alpha };
-            yield return new WaitForEndOfFrame();
+            yield return WaitForEndOfFrame.Instance;
         }
         _img.color = Color.white;
     }

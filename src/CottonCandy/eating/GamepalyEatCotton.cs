@@ -105,7 +105,7 @@ public sealed class GamepalyEatCotton : Component
     }
 
     /// <summary>Mask bytes into the mask texture's alpha (white, so only the alpha matters).</summary>
-    static void Load(byte[] bytes, Texture mask)
+    public static void Load(byte[] bytes, Texture mask)
     {
         var p = mask.Pixels;
         for (var n = 0; n < bytes.Length; n++)
@@ -162,20 +162,30 @@ public sealed class GamepalyEatCotton : Component
         texCopy.Apply();
     }
 
+    /// <summary>The mask's alpha back into its bytes, counting the texels still cotton.</summary>
+    public int CountLeft()
+    {
+        if (texCopy is null) return 0;
+        if (pixelBuffer.Length != MaskWidth * MaskHeight) pixelBuffer = new byte[MaskWidth * MaskHeight];
+        // Whole texels at a time, alpha in the top byte: a third of the time of reading byte by byte.
+        var texels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(texCopy.Pixels.AsSpan());
+        var bytes = pixelBuffer.AsSpan(0, Math.Min(pixelBuffer.Length, texels.Length));
+        var limit = alphaLimit;
+        var left = 0;
+        for (var n = 0; n < bytes.Length; n++)
+        {
+            var a = (int)(texels[n] >> 24);
+            bytes[n] = (byte)a;
+            left += a > limit ? 1 : 0;
+        }
+        return left;
+    }
+
     IEnumerator TestEnd()
     {
         Sound?.StopAndPlay_Sound(Sound.Bite);
         yield return new WaitForSeconds(0.3f);
-        var left = 0;
-        if (texCopy != null)
-        {
-            if (pixelBuffer.Length != MaskWidth * MaskHeight) pixelBuffer = new byte[MaskWidth * MaskHeight];
-            for (var n = 0; n < pixelBuffer.Length; n++)
-            {
-                pixelBuffer[n] = texCopy.Pixels[n * 4 + 3];
-                if (pixelBuffer[n] > alphaLimit) left++;
-            }
-        }
+        var left = CountLeft();
         // Fewer than 0.2 % left, counted in whole numbers: in floats 0.002 x 100 000 comes out a hair above 200.
         if ((long)activePixelsCount * 2 > (long)left * 1000)
         {

@@ -44,6 +44,14 @@ public abstract class Component
 
     public bool isActiveAndEnabled => enabledSelf && !IsDestroyed && gameObject.activeInHierarchy;
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> updating = new();
+
+    /// <summary>Whether this kind of component has a per-frame step at all: most (pictures, labels) have none, and the frame skips them.</summary>
+    internal bool HasUpdate { get; }
+
+    protected Component() => HasUpdate = updating.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, null, Type.EmptyTypes, null)?.DeclaringType != typeof(Component));
+
     internal void Attach(GameObject owner) => gameObject = owner;
     internal void Detach() => gameObject = null!;
 

@@ -46,6 +46,9 @@ public sealed class ScriptRunner
     /// <summary>Writes a picture of the game view named by the step; returns null when done, else why not.</summary>
     public Func<string, string?>? TakeShot { get; set; }
 
+    /// <summary>Starts measuring the given number of frames under a name; returns null when started, else why not.</summary>
+    public Func<string, int, string?>? Measure { get; set; }
+
     public bool Finished { get; private set; }
 
     /// <summary>0 when the script ran to its end, 2 when a line failed.</summary>
@@ -176,6 +179,10 @@ public sealed class ScriptRunner
                 }
                 elapsed += dt;
                 return true;
+
+            case ScriptCommand.Measure:
+                error = Measure is null ? "this host measures no frames" : Measure(step.Argument, (int)step.Numbers[0]);
+                return false;
 
             case ScriptCommand.Mark:
                 // A watcher of the log (a test driving the window from outside) acts on this line.

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace CottonCandy.Platform;
 
-public enum ScriptCommand { Wait, TapPoint, TapObject, Drag, Key, Shot, Await, Mark }
+public enum ScriptCommand { Wait, TapPoint, TapObject, Drag, Key, Shot, Await, Mark, Measure }
 
 /// <summary>One line of an automation script: a command and its arguments.</summary>
 public sealed class ScriptStep
@@ -67,6 +67,12 @@ public sealed class ScriptStep
             case "mark":
                 if (rest.Length == 0) throw new FormatException("expected mark TEXT");
                 return new(line, trimmed, ScriptCommand.Mark, [], rest);
+            case "measure":
+                // Starts measuring the next FRAMES frames and goes on at once, so the steps after it are what is measured.
+                if (args.Length != 2 || !IsNumber(args[1]) || args[0].IndexOfAny(['/', '\\']) >= 0) throw new FormatException("expected measure NAME FRAMES");
+                var count = ReadNumbers(args[1..], 1, "measure NAME FRAMES");
+                if (count[0] < 1) throw new FormatException("measure at least one frame");
+                return new(line, trimmed, ScriptCommand.Measure, count, args[0]);
             default:
                 throw new FormatException("unknown command '" + words[0] + "'");
         }

@@ -109,16 +109,21 @@ public class Transform
     /// <summary>Finds a descendant by a relative path such as "ShapeHolder1/ShapeIcon", inactive ones included.</summary>
     public Transform? Find(string path)
     {
+        // Walked in place: animators ask again every frame for a target that is missing.
         var current = this;
-        foreach (var name in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current.children)
-                if (child.gameObject.name == name) { next = child; break; }
+                if (name.SequenceEqual(child.gameObject.name)) { next = child; break; }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public string Path => parent is null ? gameObject.name : parent.Path + "/" + gameObject.name;

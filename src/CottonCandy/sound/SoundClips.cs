@@ -1,15 +1,42 @@
-using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using CottonCandy.Platform.Audio;
 
 namespace CottonCandy.Sound;
 
-/// <summary>Each synthesized clip is made once per run and shared.</summary>
+/// <summary>
+/// Each synthesized clip is made once per run and shared. One worker, started when the game's
+/// code is loaded, makes them all in the bank's order (the music first), so that the first frame
+/// never waits for sound; a clip played before the worker reached it is made by its player.
+/// </summary>
 public static class SoundClips
 {
-    static readonly ConcurrentDictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, AudioClip> clips = SoundBank.Names.ToDictionary(
+        n => n, n => new AudioClip(n, () => SoundBank.Render(n), SoundBank.SampleRate), StringComparer.Ordinal);
 
-    public static AudioClip Get(string name) => clips.GetOrAdd(name, n => new AudioClip(n, SoundBank.Render(n), SoundBank.SampleRate));
+    static int started;
 
-    /// <summary>Makes every clip on worker threads, so the first scenes never wait for sound.</summary>
-    public static void Prepare() => Parallel.ForEach(SoundBank.Names, n => Get(n));
+    public static AudioClip Get(string name) =>
+        clips.TryGetValue(name, out var clip) ? clip : throw new ArgumentException($"There is no sound named '{name}'.", nameof(name));
+
+    /// <summary>Starts the worker once; returns at once.</summary>
+    public static void Prepare()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        new Thread(MakeAll) { IsBackground = true, Name = "Sound synthesis" }.Start();
+    }
+
+    static void MakeAll()
+    {
+        foreach (var name in SoundBank.Names)
+        {
+            // A clip that fails keeps its error for whoever plays it.
+            try { _ = clips[name].Samples; }
+            catch (Exception) { }
+        }
+    }
+
+#pragma warning disable CA2255 // The game's own assembly: the earliest moment to start, before Main.
+    [ModuleInitializer]
+    internal static void StartEarly() => Prepare();
+#pragma warning restore CA2255
 }

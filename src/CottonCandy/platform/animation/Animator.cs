@@ -20,7 +20,7 @@ public sealed class Animator : Component
     double time;
     bool freshState;
     Dictionary<string, GameObject?> targets = new(StringComparer.Ordinal);
-    HashSet<string> missing = new(StringComparer.Ordinal);
+    HashSet<(string clip, string path)> missing = [];
     bool wasEnabledOnly;
     bool everEnabled;
 
@@ -32,7 +32,7 @@ public sealed class Animator : Component
         var copy = (Animator)base.CloneForCopy();
         copy.setTriggers = new HashSet<string>(StringComparer.Ordinal);
         copy.targets = new Dictionary<string, GameObject?>(StringComparer.Ordinal);
-        copy.missing = new HashSet<string>(StringComparer.Ordinal);
+        copy.missing = [];
         copy.bools = new Dictionary<string, bool>(bools, StringComparer.Ordinal);
         copy.state = null;
         copy.everEnabled = false;
@@ -153,7 +153,7 @@ public sealed class Animator : Component
         {
             targets[path] = o = transform.Find(path)?.gameObject;
             // A curve that drives nothing is a wiring fault; say so once, not every frame.
-            if (o is null && missing.Add(clip.name + "/" + path))
+            if (o is null && missing.Add((clip.name, path)))
                 Log.Line("Animator on " + transform.Path + ": clip " + clip.name + " drives nothing at " + path);
         }
         return o;

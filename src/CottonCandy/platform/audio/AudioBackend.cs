@@ -5,6 +5,9 @@ public interface IVoice
 {
     void SetVolume(float volume);
     void Stop();
+
+    /// <summary>Once a frame while the clip plays: a voice still waiting for its clip's samples starts when they are there.</summary>
+    void Update() { }
 }
 
 /// <summary>The sound output. Without a device the silent backend keeps the same logic going.</summary>

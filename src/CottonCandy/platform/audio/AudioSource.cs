@@ -63,6 +63,7 @@ public sealed class AudioSource : Component
             Stop();
             return;
         }
+        voice?.Update();
         var loudness = Loudness;
         if (loudness == sentVolume) return;
         sentVolume = loudness;

@@ -11,6 +11,7 @@ namespace CottonCandy.Platform.Desktop;
 public sealed class DesktopAudio : IAudioBackend
 {
     readonly ConditionalWeakTable<AudioClip, SoundEffect> sounds = new();
+    readonly ConditionalWeakTable<AudioClip, Task<byte[]>> pcms = new();
     readonly List<DesktopVoice> voices = [];
     readonly SilentAudio silent = new();
     bool failed;
@@ -40,28 +41,46 @@ public sealed class DesktopAudio : IAudioBackend
     public IVoice Start(AudioClip clip, float volume, bool loop)
     {
         if (failed) return silent.Start(clip, volume, loop);
+        Sweep();
+        // A loop (the music: long) is made into PCM on a worker and starts a frame or two later, when
+        // that is done; a short clip is made at once, so that it is heard whole.
+        var pcm = sounds.TryGetValue(clip, out _) ? null : pcms.GetValue(clip, c => loop ? Task.Run(() => ToPcm(c)) : Task.FromResult(ToPcm(c)));
+        var voice = new DesktopVoice(volume, () => pcm is null || pcm.IsCompleted, v => Open(clip, v, loop));
+        voices.Add(voice);
+        return voice;
+    }
+
+    /// <summary>The clip playing on the device, or null (and silence from here on) when there is no device.</summary>
+    SoundEffectInstance? Open(AudioClip clip, float volume, bool loop)
+    {
+        if (failed) return null;
         try
         {
-            Sweep();
             var sound = sounds.GetValue(clip, MakeSound);
             var instance = sound.CreateInstance();
             instance.IsLooped = loop;
             instance.Volume = Math.Clamp(volume, 0f, 1f);
             instance.Play();
-            var voice = new DesktopVoice(instance);
-            voices.Add(voice);
-            return voice;
+            return instance;
         }
         catch (Exception e) when (IsNoDevice(e))
         {
             failed = true;
             Log.Line("No audio device: playing silently (" + Reason(e) + ")");
             AudioOutput.Backend = silent;
-            return silent.Start(clip, volume, loop);
+            return null;
         }
     }
 
-    static SoundEffect MakeSound(AudioClip clip)
+    SoundEffect MakeSound(AudioClip clip)
+    {
+        var pcm = pcms.TryGetValue(clip, out var made) ? made.GetAwaiter().GetResult() : ToPcm(clip);
+        pcms.Remove(clip);
+        return new SoundEffect(pcm, Math.Clamp(clip.SampleRate, 8000, 48000), AudioChannels.Mono);
+    }
+
+    /// <summary>16-bit mono PCM of the clip's samples.</summary>
+    static byte[] ToPcm(AudioClip clip)
     {
         var samples = clip.Samples;
         var pcm = new byte[Math.Max(2, samples.Length * 2)];
@@ -72,7 +91,7 @@ public sealed class DesktopAudio : IAudioBackend
             pcm[i * 2] = (byte)v;
             pcm[i * 2 + 1] = (byte)(v >> 8);
         }
-        return new SoundEffect(pcm, Math.Clamp(clip.SampleRate, 8000, 48000), AudioChannels.Mono);
+        return pcm;
     }
 
     /// <summary>Frees the device's voices of clips that have finished.</summary>

@@ -24,6 +24,9 @@ public sealed class DesktopGame : Game
     readonly string shotsFolder;
     readonly GraphicsDeviceManager graphics;
     readonly DesktopInput input = new();
+    readonly FrameMeter meter;
+    bool firstDrawn;
+    string? sceneDrawn;
     readonly Stopwatch frameClock = new();
     TextureCache? cache;
     Renderer? renderer;
@@ -62,7 +65,12 @@ public sealed class DesktopGame : Game
         // Losing the window's focus is the desktop's way of sending the app to the background.
         Activated += (_, _) => Application.NotifyPaused(false);
         Deactivated += (_, _) => Application.NotifyPaused(true);
-        if (script != null) script.TakeShot = SaveShot;
+        meter = new FrameMeter(shotsFolder);
+        if (script != null)
+        {
+            script.TakeShot = SaveShot;
+            script.Measure = meter.Begin;
+        }
     }
 
     /// <summary>The default window, made smaller (same shape) when the screen is too short for it.</summary>
@@ -97,27 +105,8 @@ public sealed class DesktopGame : Game
         renderer = new Renderer(GraphicsDevice, cache, new TextDrawer(FontLocator.FindBoldSans()), layout.Viewport.Width, layout.Viewport.Height);
         runner.Engine.Systems.Add(renderer);
         letterbox = new Letterbox(cache);
-        PreloadArt();
+        // Nothing is made ahead: each scene's pictures are made when it first draws them, the first scene's before it shows.
         Window.ClientSizeChanged += OnClientSizeChanged;
-    }
-
-    /// <summary>Queues every picture under assets/ at the size a full-canvas layout would show it.</summary>
-    void PreloadArt()
-    {
-        var root = UI.Sprite.AssetRoot;
-        if (!Directory.Exists(root))
-        {
-            Log.Line("No art folder at " + root + ": pictures will not be drawn");
-            return;
-        }
-        var pictures = new List<(string, Vector2)>();
-        foreach (var file in Directory.EnumerateFiles(root, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var name = Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace('\\', '/');
-            try { pictures.Add((file, UI.Sprite.Get(name).Size)); }
-            catch (Exception e) when (e is IOException or System.Xml.XmlException or FormatException) { Log.Line("Cannot read " + file + ": " + e.Message); }
-        }
-        cache!.Preload(pictures, layout.Viewport.Height / UI.Canvas.ReferenceHeight);
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)
@@ -174,19 +163,34 @@ public sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        // Straight into the back buffer: the bars around the viewport, then the game inside it.
         GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Letterbox.Ground);
         letterbox!.Draw(batch!, white!, layout);
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(renderer!.Target, layout.Viewport, XnaColor.White);
-        batch.End();
+        renderer!.DrawToBackBuffer(layout.Viewport);
         base.Draw(gameTime);
         var spent = frameClock.Elapsed.TotalMilliseconds;
+        meter.Frame(spent, GraphicsDevice.Metrics, renderer.Quads, cache!.Bytes);
+        if (!firstDrawn || (!warmingUp && !ReferenceEquals(sceneDrawn, runner.Engine.Scenes.Active.name))) NoteFirstFrames();
         if (frames++ > 0)
         {
             frameMilliseconds += spent;
             worstFrameMilliseconds = Math.Max(worstFrameMilliseconds, spent);
         }
+    }
+
+    /// <summary>The start-up figures a benchmark reads: the first frame drawn, and each scene's first frame once its pictures are there.</summary>
+    void NoteFirstFrames()
+    {
+        using var self = Process.GetCurrentProcess();
+        var since = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        if (!firstDrawn)
+        {
+            firstDrawn = true;
+            Log.Line(string.Format(CultureInfo.InvariantCulture, "First frame drawn {0:0} ms after the process started", since));
+            return;
+        }
+        sceneDrawn = runner.Engine.Scenes.Active.name;
+        Log.Line(string.Format(CultureInfo.InvariantCulture, "Scene {0} first drawn {1:0} ms after the process started", sceneDrawn, since));
     }
 
     /// <summary>Writes the viewport's last frame (not the bars) as NAME.png in the shots folder.</summary>

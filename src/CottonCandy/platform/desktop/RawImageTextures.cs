@@ -51,8 +51,10 @@ public sealed class RawImageTextures : IDisposable
     public void Prepare(IReadOnlyList<DrawItem> items, SpriteBatch batch)
     {
         frame++;
-        foreach (var item in items)
+        // By index: a foreach over the interface would box its enumerator every frame.
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Element is not RawImage { texture: { } picture } raw) continue;
             var gpuPicture = Uploaded(picture, premultiply: true);
             if (!raw.MaterialTextures.TryGetValue(RawImage.MaskProperty, out var mask)) continue;
@@ -119,16 +121,19 @@ public sealed class RawImageTextures : IDisposable
 
     void Sweep()
     {
-        foreach (var (texture, u) in uploads.Where(p => p.Value.LastUsed < frame - 60).ToList())
-        {
-            u.Gpu?.Dispose();
-            uploads.Remove(texture);
-        }
-        foreach (var (raw, c) in composites.Where(p => p.Value.LastUsed < frame - 60).ToList())
-        {
-            c.Target?.Dispose();
-            composites.Remove(raw);
-        }
+        // A dictionary may lose entries while it is walked, so no list of them is made.
+        foreach (var (texture, u) in uploads)
+            if (u.LastUsed < frame - 60)
+            {
+                u.Gpu?.Dispose();
+                uploads.Remove(texture);
+            }
+        foreach (var (raw, c) in composites)
+            if (c.LastUsed < frame - 60)
+            {
+                c.Target?.Dispose();
+                composites.Remove(raw);
+            }
     }
 
     public void Dispose()

@@ -9,9 +9,10 @@ using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
-/// Draws the UI tree, back to front, into a render target the size of the game viewport:
-/// pictures (whole, or filled in part), run-time textures with their masks, labels and
-/// particles. Colours are premultiplied, as the rasterized art is.
+/// Draws the UI tree, back to front: pictures (whole, or filled in part), run-time textures with
+/// their masks, labels and particles. The frame's draw step only gathers what to draw; the window
+/// then draws it straight into its back buffer at the viewport, or into a render target when a
+/// screenshot wants the viewport alone. Colours are premultiplied, as the rasterized art is.
 /// </summary>
 public sealed class Renderer : IFrameSystem, IDisposable
 {
@@ -29,9 +30,12 @@ public sealed class Renderer : IFrameSystem, IDisposable
     readonly List<DrawItem> items = [];
     readonly HashSet<string> reported = [];
     readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[3 * 8];
-    RenderTarget2D target;
+    RenderTarget2D? target;
     bool batching;
     ViewMapping view;
+    // Where the viewport sits in what is drawn into: the back buffer's letterbox offset, or 0 in a target.
+    int originX, originY, targetWidth, targetHeight;
+    int width, height;
 
     public Renderer(GraphicsDevice device, TextureCache cache, TextDrawer text, int width, int height)
     {
@@ -44,37 +48,65 @@ public sealed class Renderer : IFrameSystem, IDisposable
         white = new Texture2D(device, 1, 1);
         white.SetData([XnaColor.White]);
         dot = SoftDot(device, 64);
-        target = MakeTarget(width, height);
+        this.width = Math.Max(1, width);
+        this.height = Math.Max(1, height);
     }
 
     public FramePhase Phase => FramePhase.Draw;
 
-    /// <summary>The last drawn frame of the game viewport.</summary>
-    public RenderTarget2D Target => target;
-
     /// <summary>Milliseconds the last frame's drawing took on the CPU side.</summary>
     public double LastDrawMilliseconds { get; private set; }
 
+    /// <summary>What the last frame drew, for measuring: its quads in viewport pixels, and their area over the viewport's.</summary>
+    public QuadLog Quads { get; } = new();
+
     public void Resize(int width, int height)
     {
-        if (target.Width == width && target.Height == height) return;
-        target.Dispose();
-        target = MakeTarget(width, height);
+        this.width = Math.Max(1, width);
+        this.height = Math.Max(1, height);
+        if (target != null && (target.Width != this.width || target.Height != this.height))
+        {
+            target.Dispose();
+            target = null;
+        }
     }
 
-    RenderTarget2D MakeTarget(int width, int height) =>
-        new(device, Math.Max(1, width), Math.Max(1, height), false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-
+    /// <summary>The frame's draw step: gathers what is on screen and brings run-time textures up to date.</summary>
     public void Step(Engine engine)
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         UITree.Collect(engine, items);
         raw.Prepare(items, batch);
+    }
+
+    /// <summary>Draws the gathered frame into the back buffer inside <paramref name="viewport"/> (the bars around it are the window's).</summary>
+    public void DrawToBackBuffer(Rectangle viewport)
+    {
+        device.SetRenderTarget(null);
+        device.Viewport = new Viewport(viewport);
+        Draw(viewport.X, viewport.Y, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+    }
+
+    /// <summary>Draws the gathered frame into a target of the viewport's size, for a screenshot, and returns it.</summary>
+    public RenderTarget2D DrawToTarget()
+    {
+        target ??= new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         device.SetRenderTarget(target);
-        device.Clear(emptyColour);
-        var plain = new ViewMapping(target.Width, target.Height, Camera.main);
+        Draw(0, 0, width, height);
+        device.SetRenderTarget(null);
+        return target;
+    }
+
+    void Draw(int x, int y, int intoWidth, int intoHeight)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        (originX, originY, targetWidth, targetHeight) = (x, y, intoWidth, intoHeight);
+        Quads.Begin(width, height);
+        var plain = new ViewMapping(width, height, Camera.main);
         Begin();
         clipped = null;
+        // The viewport's own ground, where nothing is drawn; the window clears the bars around it.
+        batch.Draw(white, new Rectangle(0, 0, width, height), emptyColour);
         foreach (var item in items)
         {
             view = plain;
@@ -100,7 +132,6 @@ public sealed class Renderer : IFrameSystem, IDisposable
         }
         End();
         if (clipped != null) Clip(null);
-        device.SetRenderTarget(null);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -124,7 +155,10 @@ public sealed class Renderer : IFrameSystem, IDisposable
         var b = view.WorldToPixel(new Vector3(r.xMax, r.y, 0));
         var x = (int)MathF.Floor(a.X);
         var y = (int)MathF.Floor(a.Y);
-        device.ScissorRectangle = Rectangle.Intersect(new Rectangle(x, y, (int)MathF.Ceiling(b.X) - x, (int)MathF.Ceiling(b.Y) - y), new Rectangle(0, 0, target.Width, target.Height));
+        // The scissor counts in the whole of what is drawn into, not in the viewport.
+        var box = Rectangle.Intersect(new Rectangle(x, y, (int)MathF.Ceiling(b.X) - x, (int)MathF.Ceiling(b.Y) - y), new Rectangle(0, 0, width, height));
+        box.Offset(originX, originY);
+        device.ScissorRectangle = Rectangle.Intersect(box, new Rectangle(0, 0, targetWidth, targetHeight));
     }
 
     void End()
@@ -163,10 +197,13 @@ public sealed class Renderer : IFrameSystem, IDisposable
             return;
         }
         if (image.preserveAspect) r = r.Fit(sprite.Size, rt.pivot);
-        var width = (view.LocalToPixel(m, r.xMax, r.y) - view.LocalToPixel(m, r.x, r.y)).Length();
-        var height = (view.LocalToPixel(m, r.x, r.yMax) - view.LocalToPixel(m, r.x, r.y)).Length();
-        if (width < 0.25f || height < 0.25f) return;
-        var texture = cache.Get(sprite.FilePath, sprite.Size, width, height);
+        var corner = view.LocalToPixel(m, r.x, r.yMax);
+        var across = view.LocalToPixel(m, r.xMax, r.yMax) - corner;
+        var down = view.LocalToPixel(m, r.x, r.y) - corner;
+        var pixelWidth = across.Length();
+        var pixelHeight = down.Length();
+        if (pixelWidth < 0.25f || pixelHeight < 0.25f || !Visible(corner, across, down, out _)) return;
+        var texture = cache.Get(sprite.FilePath, sprite.Size, pixelWidth, pixelHeight);
         if (texture is null) return;
         if (image.type == ImageType.Simple)
         {
@@ -207,10 +244,28 @@ public sealed class Renderer : IFrameSystem, IDisposable
             down = -down;
             effects = SpriteEffects.FlipVertically;
         }
+        if (!Visible(topLeft, across, down, out var area)) return;
         var rotation = MathF.Atan2(across.Y, across.X);
         var scale = new XnaVector2(across.Length() / source.Width, down.Length() / source.Height);
+        Quads.Add(topLeft.X, topLeft.Y, across.Length(), down.Length(), area);
         Begin();
         batch.Draw(texture, topLeft, source, colour, rotation, XnaVector2.Zero, scale, effects, 0);
+    }
+
+    /// <summary>
+    /// Whether a quad (corner, edge across, edge down, in pixels) touches the viewport, and how much
+    /// of it its bounds cover: a picture wholly off the viewport (a pop-up waiting above the screen)
+    /// is neither made nor drawn.
+    /// </summary>
+    bool Visible(XnaVector2 topLeft, XnaVector2 across, XnaVector2 down, out double area)
+    {
+        var far = topLeft + across + down;
+        float left = MathF.Min(MathF.Min(topLeft.X, far.X), MathF.Min(topLeft.X + across.X, topLeft.X + down.X));
+        float right = MathF.Max(MathF.Max(topLeft.X, far.X), MathF.Max(topLeft.X + across.X, topLeft.X + down.X));
+        float top = MathF.Min(MathF.Min(topLeft.Y, far.Y), MathF.Min(topLeft.Y + across.Y, topLeft.Y + down.Y));
+        float bottom = MathF.Max(MathF.Max(topLeft.Y, far.Y), MathF.Max(topLeft.Y + across.Y, topLeft.Y + down.Y));
+        area = MathF.Max(0, MathF.Min(right, width) - MathF.Max(left, 0)) * MathF.Max(0, MathF.Min(bottom, height) - MathF.Max(top, 0));
+        return right > 0 && bottom > 0 && left < width && top < height;
     }
 
     /// <summary>A radial fill from twelve o'clock, clockwise: a triangle fan from the centre to the rectangle's edge.</summary>
@@ -302,6 +357,8 @@ public sealed class Renderer : IFrameSystem, IDisposable
             if (colour.A == 0) continue;
             var size = p.Size * view.PixelsPerUnit * (1f - 0.3f * life * life);
             if (size < 0.25f) continue;
+            var at = view.WorldToPixel(p.Position);
+            Quads.Add(at.X - size / 2, at.Y - size / 2, size, size, size * size);
             batch.Draw(texture, view.WorldToPixel(p.Position), null, colour, -p.Rotation * MathF.PI / 180f, origin, size / side, SpriteEffects.None, 0);
         }
     }
@@ -328,13 +385,14 @@ public sealed class Renderer : IFrameSystem, IDisposable
         return texture;
     }
 
-    /// <summary>The last frame as RGBA bytes, top row first, fully opaque.</summary>
+    /// <summary>The gathered frame drawn alone, as RGBA bytes, top row first, fully opaque.</summary>
     public byte[] ReadPixels(out int width, out int height)
     {
-        width = target.Width;
-        height = target.Height;
+        var shot = DrawToTarget();
+        width = shot.Width;
+        height = shot.Height;
         var pixels = new byte[width * height * 4];
-        target.GetData(pixels);
+        shot.GetData(pixels);
         for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
         return pixels;
     }
@@ -347,6 +405,6 @@ public sealed class Renderer : IFrameSystem, IDisposable
         fanEffect.Dispose();
         white.Dispose();
         dot.Dispose();
-        target.Dispose();
+        target?.Dispose();
     }
 }

@@ -63,7 +63,7 @@ public sealed class TextDrawer : IDisposable
         var rotation = MathF.Atan2(axis.Y, axis.X);
 
         var r = rt.rect;
-        var lines = Lines(label, font, unitsPerGlyphPixel, r.width);
+        var lines = Lines(label, font, key, unitsPerGlyphPixel, r.width);
         var lineHeight = font.LineHeight * unitsPerGlyphPixel;
         var total = lines.Length * lineHeight;
         var top = label.alignment switch
@@ -95,19 +95,24 @@ public sealed class TextDrawer : IDisposable
     sealed class Wrapped
     {
         public string Text = "";
-        public float Key;
         public float Width;
-        public string[] Lines = [];
+        // By glyph size: a label that swells and shrinks in a loop is wrapped once per size, not every frame.
+        public readonly Dictionary<int, string[]> BySize = [];
     }
 
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, Wrapped> wrapped = new();
 
-    /// <summary>The label's lines, long ones broken between words to fit its width; kept until the text or size changes.</summary>
-    string[] Lines(Text label, DynamicSpriteFont font, float unitsPerGlyphPixel, float width)
+    /// <summary>The label's lines, long ones broken between words to fit its width; kept until the text or width changes.</summary>
+    string[] Lines(Text label, DynamicSpriteFont font, int key, float unitsPerGlyphPixel, float width)
     {
         var cached = wrapped.GetOrCreateValue(label);
-        var key = font.FontSize;
-        if (cached.Text == label.text && cached.Key == key && Math.Abs(cached.Width - width) < 0.5f) return cached.Lines;
+        if (cached.Text != label.text || !(Math.Abs(cached.Width - width) < 0.5f))
+        {
+            cached.Text = label.text;
+            cached.Width = width;
+            cached.BySize.Clear();
+        }
+        if (cached.BySize.TryGetValue(key, out var kept)) return kept;
         var result = new List<string>();
         foreach (var line in label.text.Replace("\r", "").Split('\n'))
         {
@@ -124,11 +129,7 @@ public sealed class TextDrawer : IDisposable
             }
             result.Add(current);
         }
-        cached.Text = label.text;
-        cached.Key = key;
-        cached.Width = width;
-        cached.Lines = result.ToArray();
-        return cached.Lines;
+        return cached.BySize[key] = result.ToArray();
     }
 
     public void Dispose() => fonts?.Dispose();

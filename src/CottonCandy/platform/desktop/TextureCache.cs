@@ -5,17 +5,22 @@ using Microsoft.Xna.Framework.Graphics;
 namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
-/// Textures of our SVG art at the pixel sizes they are shown. Pictures are rasterized on
-/// background threads and uploaded on the main thread (the GPU device belongs to it); until a
-/// size is ready the nearest ready size of the same picture stands in, or nothing is drawn.
-/// Sizes go up in steps of a quarter, so a growing or shrinking picture does not rasterize
-/// every frame.
+/// Textures of our SVG art at the pixel sizes they are shown, held for what is on screen: a
+/// size unused for a few seconds is dropped. Pictures are rasterized on background threads and
+/// uploaded on the main thread (the GPU device belongs to it). While a picture is scaling, the
+/// nearest ready size stands in, and its own size is made once it has settled; a picture with
+/// no ready size at all is made at once.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     public const int MaxSide = 2048;
-    const long ByteBudget = 384L * 1024 * 1024;
     const double UploadMillisecondsPerFrame = 6;
+
+    /// <summary>Frames a new size must be asked for in a row, while a stand-in shows, before it is made.</summary>
+    const int SettleFrames = 12;
+
+    /// <summary>Frames a size may go unused before it is dropped (ten seconds at sixty a second).</summary>
+    const int KeepFrames = 600;
 
     readonly record struct Key(string Path, int Width, int Height);
 
@@ -23,6 +28,7 @@ public sealed class TextureCache : IDisposable
     {
         public Texture2D? Texture;
         public bool Urgent;
+        public long FirstAsked;
         public long LastUsed;
     }
 
@@ -31,15 +37,12 @@ public sealed class TextureCache : IDisposable
     readonly Dictionary<string, List<Key>> readyByPath = new(StringComparer.Ordinal);
     readonly HashSet<string> broken = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<Key> urgent = new();
-    readonly ConcurrentQueue<Key> background = new();
     readonly ConcurrentDictionary<Key, byte> taken = new();
-    readonly ConcurrentDictionary<Key, byte> preloading = new();
     readonly ConcurrentQueue<(Key key, byte[]? pixels, string? error)> finished = new();
+    readonly List<Key> dropped = [];
     readonly SemaphoreSlim signal = new(0);
     readonly Thread[] workers;
-    readonly Stopwatch preloadClock = new();
     volatile bool stopping;
-    int preloadCount;
     long frame;
     long totalBytes;
 
@@ -54,12 +57,16 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Pixel sizes step up by a quarter from 16, capped at <see cref="MaxSide"/>.</summary>
+    /// <summary>
+    /// Pixel sizes: steps of a quarter up to 128, then whole multiples of 32, so a big picture is
+    /// made close to its size (a 960-pixel backdrop at 960, not 1162) and a small one in few sizes.
+    /// </summary>
     public static int Bucket(float pixels)
     {
         var size = 16;
-        while (size < pixels && size < MaxSide) size = (int)Math.Ceiling(size * 1.25);
-        return Math.Min(size, MaxSide);
+        while (size < pixels && size < 128) size = (int)Math.Ceiling(size * 1.25);
+        if (size >= pixels) return size;
+        return Math.Min(MaxSide, (int)Math.Ceiling(pixels / 32) * 32);
     }
 
     /// <summary>The picture at (at least) the given on-screen size, a stand-in size while that is being made, or null.</summary>
@@ -67,40 +74,18 @@ public sealed class TextureCache : IDisposable
     {
         if (broken.Contains(path)) return null;
         var key = KeyFor(path, pictureSize, pixelWidth, pixelHeight);
-        if (entries.TryGetValue(key, out var entry))
+        if (!entries.TryGetValue(key, out var entry)) entries[key] = entry = new Entry { FirstAsked = frame, LastUsed = frame - 1 };
+        // A size asked for again after a pause starts settling anew.
+        if (entry.LastUsed < frame - 1) entry.FirstAsked = frame;
+        entry.LastUsed = frame;
+        if (entry.Texture != null) return entry.Texture;
+        var standIn = StandIn(key);
+        if (!entry.Urgent && (standIn is null || frame - entry.FirstAsked >= SettleFrames))
         {
-            entry.LastUsed = frame;
-            if (entry.Texture != null) return entry.Texture;
-            if (!entry.Urgent)
-            {
-                entry.Urgent = true;
-                Enqueue(urgent, key);
-            }
-        }
-        else
-        {
-            entries[key] = new Entry { Urgent = true, LastUsed = frame };
+            entry.Urgent = true;
             Enqueue(urgent, key);
         }
-        return StandIn(key);
-    }
-
-    /// <summary>Queues pictures at a first guess of their size, so that scenes find them ready.</summary>
-    public void Preload(IEnumerable<(string path, Vector2 size)> pictures, float pixelsPerUnit)
-    {
-        var keys = new List<Key>();
-        foreach (var (path, size) in pictures)
-        {
-            var key = KeyFor(path, size, size.X * pixelsPerUnit, size.Y * pixelsPerUnit);
-            if (entries.ContainsKey(key)) continue;
-            entries[key] = new Entry { LastUsed = frame };
-            keys.Add(key);
-        }
-        if (keys.Count == 0) return;
-        preloadCount = keys.Count;
-        foreach (var key in keys) preloading[key] = 0;
-        preloadClock.Restart();
-        foreach (var key in keys) Enqueue(background, key);
+        return standIn;
     }
 
     static Key KeyFor(string path, Vector2 size, float pixelWidth, float pixelHeight)
@@ -116,8 +101,8 @@ public sealed class TextureCache : IDisposable
     {
         if (!readyByPath.TryGetValue(key.Path, out var ready) || ready.Count == 0) return null;
         var best = ready[0];
-        foreach (var k in ready)
-            if (Math.Abs(k.Width - key.Width) < Math.Abs(best.Width - key.Width)) best = k;
+        for (var i = 1; i < ready.Count; i++)
+            if (Math.Abs(ready[i].Width - key.Width) < Math.Abs(best.Width - key.Width)) best = ready[i];
         var entry = entries[best];
         entry.LastUsed = frame;
         return entry.Texture;
@@ -135,12 +120,10 @@ public sealed class TextureCache : IDisposable
         {
             signal.Wait();
             if (stopping) return;
-            if (!urgent.TryDequeue(out var key) && !background.TryDequeue(out key)) continue;
+            if (!urgent.TryDequeue(out var key)) continue;
             if (!taken.TryAdd(key, 0)) continue;
             try { finished.Enqueue((key, SvgRasterizer.Rasterize(key.Path, key.Width, key.Height), null)); }
             catch (Exception e) { finished.Enqueue((key, null, e.Message)); }
-            if (preloading.TryRemove(key, out _) && preloading.IsEmpty)
-                Log.Line("Preloaded " + preloadCount + " pictures in " + preloadClock.Elapsed.TotalSeconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s");
         }
     }
 
@@ -169,8 +152,11 @@ public sealed class TextureCache : IDisposable
             if (!readyByPath.TryGetValue(done.key.Path, out var list)) readyByPath[done.key.Path] = list = [];
             list.Add(done.key);
         }
-        if (totalBytes > ByteBudget) Evict();
+        if (frame % 60 == 0) Evict();
     }
+
+    /// <summary>Bytes of the textures held.</summary>
+    public long Bytes => totalBytes;
 
     /// <summary>True while a picture asked for on screen is still being made.</summary>
     public bool WaitingForShownPictures
@@ -183,16 +169,23 @@ public sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Drops the sizes unused for <see cref="KeepFrames"/>, and forgotten requests that never started.</summary>
     void Evict()
     {
-        var old = entries.Where(e => e.Value.Texture != null && e.Value.LastUsed < frame - 1).OrderBy(e => e.Value.LastUsed).ToList();
-        foreach (var (key, entry) in old)
+        dropped.Clear();
+        foreach (var (key, entry) in entries)
         {
-            if (totalBytes <= ByteBudget * 3 / 4) break;
-            totalBytes -= key.Width * key.Height * 4L;
-            entry.Texture!.Dispose();
+            if (entry.Texture != null ? entry.LastUsed < frame - KeepFrames : !entry.Urgent && entry.LastUsed < frame - SettleFrames)
+                dropped.Add(key);
+        }
+        foreach (var key in dropped)
+        {
+            var entry = entries[key];
             entries.Remove(key);
             taken.TryRemove(key, out _);
+            if (entry.Texture is null) continue;
+            totalBytes -= key.Width * key.Height * 4L;
+            entry.Texture.Dispose();
             readyByPath[key.Path].Remove(key);
         }
     }

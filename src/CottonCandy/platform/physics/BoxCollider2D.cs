@@ -9,7 +9,7 @@ public sealed class BoxCollider2D : Collider2D
     {
         var t = transform;
         var h = size / 2f;
-        var corners = new Vector2[4];
+        var corners = WorldPoints(4);
         ReadOnlySpan<Vector2> local = [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
         for (var i = 0; i < 4; i++)
         {

@@ -11,6 +11,8 @@ public sealed class CircleCollider2D : Collider2D
         var centre = t.TransformPoint(new Vector3(offset, 0));
         var s = t.lossyScale;
         var r = radius * Math.Max(Math.Abs(s.X), Math.Abs(s.Y));
-        return new ColliderShape(ColliderShape.Kind.Circle, [new Vector2(centre.X, centre.Y)], r);
+        var points = WorldPoints(1);
+        points[0] = new Vector2(centre.X, centre.Y);
+        return new ColliderShape(ColliderShape.Kind.Circle, points, r);
     }
 }

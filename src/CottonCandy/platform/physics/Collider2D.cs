@@ -27,6 +27,9 @@ public abstract class Collider2D : Component
     Rigidbody2D? owner;
     List<Fixture> fixtures = [];
     float[]? builtShape;
+    // Reused every frame by the shape in world and in body space, so a sync makes no garbage.
+    Vector2[] worldPoints = [];
+    Vector2[] localPoints = [];
 
     /// <summary>The body this collider moves with, or null for a fixed shape.</summary>
     public Rigidbody2D? attachedRigidbody => FindRigidbody();
@@ -39,6 +42,9 @@ public abstract class Collider2D : Component
 
     /// <summary>The shape in world units, from the object's transform as it stands.</summary>
     internal abstract ColliderShape WorldShape();
+
+    /// <summary>This collider's buffer for its world shape's points; the shape is valid until the next call.</summary>
+    private protected Vector2[] WorldPoints(int count) => worldPoints.Length == count ? worldPoints : worldPoints = new Vector2[count];
 
     protected override void OnEnable()
     {
@@ -64,6 +70,8 @@ public abstract class Collider2D : Component
         copy.owner = null;
         copy.fixtures = [];
         copy.builtShape = null;
+        copy.worldPoints = [];
+        copy.localPoints = [];
         return copy;
     }
 
@@ -118,25 +126,43 @@ public abstract class Collider2D : Component
             body = ownBody;
         }
 
-        var local = WorldShape().Into(frame);
-        var key = Key(local);
-        var rebuild = !SameShape(key, builtShape);
-        var retrigger = fixtures.Exists(f => f.IsSensor != isTrigger);
+        var world = WorldShape();
+        if (localPoints.Length != world.Points.Length) localPoints = new Vector2[world.Points.Length];
+        var local = world.Into(frame, localPoints);
+        var rebuild = !SameShape(local, builtShape);
+        var retrigger = false;
+        for (var i = 0; i < fixtures.Count; i++)
+            if (fixtures[i].IsSensor != isTrigger) retrigger = true;
         if (!rebuild && !retrigger) return;
-        void Apply()
+        Reshape(body, local, rebuild, rb);
+    }
+
+    // Apart from Sync, so that its closure is only made when something changes.
+    void Reshape(Body body, ColliderShape local, bool rebuild, Rigidbody2D? rb)
+    {
+        if (rb != null) rb.KeepingSleep(() => Apply(body, local, rebuild, rb));
+        else Apply(body, local, rebuild, null);
+    }
+
+    void Apply(Body body, ColliderShape local, bool rebuild, Rigidbody2D? rb)
+    {
+        if (rebuild)
         {
-            if (rebuild)
-            {
-                DropFixtures();
-                Build(body, local);
-                builtShape = key;
-                rb?.RefreshMass();
-            }
-            foreach (var f in fixtures)
-                if (f.IsSensor != isTrigger) f.IsSensor = isTrigger;
+            DropFixtures();
+            Build(body, local);
+            builtShape = Key(local);
+            rb?.RefreshMass();
         }
-        if (rb != null) rb.KeepingSleep(Apply);
-        else Apply();
+        foreach (var f in fixtures)
+            if (f.IsSensor != isTrigger) SetTrigger(f, isTrigger);
+    }
+
+    // Triggers are found by our own queries only, so they make no native contacts: the engine
+    // would test every overlap with one each step, and make garbage doing it.
+    static void SetTrigger(Fixture f, bool trigger)
+    {
+        f.IsSensor = trigger;
+        f.CollidesWith = trigger ? Category.None : Category.All;
     }
 
     void Build(Body body, ColliderShape local)
@@ -163,7 +189,7 @@ public abstract class Collider2D : Component
         foreach (var f in fixtures)
         {
             f.Tag = this;
-            f.IsSensor = isTrigger;
+            SetTrigger(f, isTrigger);
             f.Friction = Friction;
             f.Restitution = 0f;
         }
@@ -200,11 +226,15 @@ public abstract class Collider2D : Component
         return key;
     }
 
-    static bool SameShape(float[] a, float[]? b)
+    /// <summary>Whether the shape matches the key it was built from, within a hair.</summary>
+    static bool SameShape(ColliderShape s, float[]? key)
     {
-        if (b == null || a.Length != b.Length) return false;
-        for (var i = 0; i < a.Length; i++)
-            if (Math.Abs(a[i] - b[i]) > 1e-5f) return false;
+        if (key == null || key.Length != 2 + s.Points.Length * 2) return false;
+        if (!Near(key[0], (int)s.Type) || !Near(key[1], s.Radius)) return false;
+        for (var i = 0; i < s.Points.Length; i++)
+            if (!Near(key[2 + i * 2], s.Points[i].X) || !Near(key[3 + i * 2], s.Points[i].Y)) return false;
         return true;
     }
+
+    static bool Near(float a, float b) => !(Math.Abs(a - b) > 1e-5f);
 }

@@ -12,9 +12,9 @@ internal readonly struct ColliderShape(ColliderShape.Kind kind, Vector2[] points
     public Vector2[] Points => points;
     public float Radius => radius;
 
-    public ColliderShape Into(Pose frame)
+    /// <summary>The shape in the frame's own space, written into <paramref name="local"/> (as many points as this shape).</summary>
+    public ColliderShape Into(Pose frame, Vector2[] local)
     {
-        var local = new Vector2[points.Length];
         for (var i = 0; i < points.Length; i++) local[i] = frame.ToLocal(points[i]);
         return new ColliderShape(kind, local, radius);
     }

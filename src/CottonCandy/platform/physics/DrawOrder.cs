@@ -12,15 +12,36 @@ internal static class DrawOrder
     public static Collider2D[] TopmostFirst(List<Collider2D> hits)
     {
         if (hits.Count < 2) return hits.ToArray();
-        var keyed = hits.Select(c => (collider: c, key: KeyOf(c.gameObject))).ToList();
+        var keyed = hits.Select(c => (collider: c, key: KeyOf(c.gameObject, []))).ToList();
         keyed.Sort((a, b) => Compare(b.key, a.key));
         return keyed.Select(k => k.collider).ToArray();
     }
 
+    // Pointer raycasts ask every frame while a finger is down, so their paths are kept.
+    static List<int> bestPath = [], candidatePath = [];
+
+    /// <summary>The first of <see cref="TopmostFirst"/>, without sorting or making anything.</summary>
+    public static Collider2D Topmost(List<Collider2D> hits)
+    {
+        var best = hits[0];
+        if (hits.Count < 2) return best;
+        var bestKey = KeyOf(best.gameObject, bestPath);
+        for (var i = 1; i < hits.Count; i++)
+        {
+            var key = KeyOf(hits[i].gameObject, candidatePath);
+            if (Compare(key, bestKey) <= 0) continue;
+            best = hits[i];
+            bestKey = key;
+            (bestPath, candidatePath) = (candidatePath, bestPath);
+        }
+        return best;
+    }
+
     readonly record struct Key(int SortingOrder, long CanvasSerial, List<int> Path);
 
-    static Key KeyOf(GameObject o)
+    static Key KeyOf(GameObject o, List<int> path)
     {
+        path.Clear();
         // The canvas that decides where this object draws: the nearest layer canvas, else the outermost one.
         Canvas? decider = null;
         for (var t = o.transform; t != null; t = t.parent)
@@ -30,7 +51,6 @@ internal static class DrawOrder
             decider = canvas;
             if (canvas.overrideSorting) break;
         }
-        var path = new List<int>();
         var stop = decider?.transform;
         var top = o.transform;
         for (var t = o.transform; t != null && t != stop; t = t.parent)

@@ -10,7 +10,7 @@ public sealed class EdgeCollider2D : Collider2D
     internal override ColliderShape WorldShape()
     {
         var t = transform;
-        var world = new Vector2[points.Length];
+        var world = WorldPoints(points.Length);
         for (var i = 0; i < points.Length; i++)
         {
             var w = t.TransformPoint(new Vector3(offset + points[i], 0));

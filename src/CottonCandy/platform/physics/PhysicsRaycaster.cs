@@ -27,6 +27,6 @@ public sealed class PhysicsRaycaster(PhysicsWorld world) : IRaycaster
             var layer = c.gameObject.layer;
             if (layer is >= 0 and < 32 && (eventMask & (1 << layer)) != 0 && c.OverlapPoint(point)) hits.Add(c);
         }
-        return hits.Count == 0 ? null : DrawOrder.TopmostFirst(hits)[0].gameObject;
+        return hits.Count == 0 ? null : DrawOrder.Topmost(hits).gameObject;
     }
 }

@@ -27,16 +27,25 @@ public sealed class EventSystem : IFrameSystem
 
     public GameObject? RaycastAt(Vector2 screen)
     {
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
         var ui = UITree.Raycast(items, screen);
+        if (Engine.Trace && GC.GetAllocatedBytesForCurrentThread() - a0 > 0) Console.WriteLine("     ui raycast " + (GC.GetAllocatedBytesForCurrentThread() - a0));
         if (ui != null) return ui;
         foreach (var r in raycasters)
-            if (r.Raycast(screen) is { } hit) return hit;
+        {
+            a0 = GC.GetAllocatedBytesForCurrentThread();
+            var hit = r.Raycast(screen);
+            if (Engine.Trace && GC.GetAllocatedBytesForCurrentThread() - a0 > 0) Console.WriteLine("     raycaster " + r + " " + (GC.GetAllocatedBytesForCurrentThread() - a0));
+            if (hit != null) return hit;
+        }
         return null;
     }
 
     public void Step(Engine engine)
     {
+        var c0 = GC.GetAllocatedBytesForCurrentThread();
         UITree.Collect(engine, items);
+        if (Engine.Trace && GC.GetAllocatedBytesForCurrentThread() - c0 > 0) Console.WriteLine("     collect " + (GC.GetAllocatedBytesForCurrentThread() - c0));
         var input = engine.Input;
         var position = input.PointerPosition;
         data.delta = position - lastPosition;
@@ -57,7 +66,7 @@ public sealed class EventSystem : IFrameSystem
         data.pointerEnter = hit;
         data.pointerPress = Find<IPointerDownHandler>(hit) ?? Find<IPointerClickHandler>(hit);
         data.pointerDrag = Find<IDragHandler>(hit);
-        if (data.pointerPress != null) Each<IPointerDownHandler>(data.pointerPress, h => h.OnPointerDown(data));
+        if (data.pointerPress != null) Each<IPointerDownHandler>(data.pointerPress, static (h, d) => h.OnPointerDown(d));
     }
 
     void Track(Vector2 position)
@@ -70,23 +79,23 @@ public sealed class EventSystem : IFrameSystem
             {
                 var left = data.pointerEnter;
                 data.pointerEnter = under;
-                Each<IPointerExitHandler>(left, h => h.OnPointerExit(data));
+                Each<IPointerExitHandler>(left, static (h, d) => h.OnPointerExit(d));
             }
         }
         if (data.pointerDrag == null) return;
         if (!data.dragging && Vector2.Distance(position, data.pressPosition) >= DragThreshold)
         {
             data.dragging = true;
-            Each<IBeginDragHandler>(data.pointerDrag, h => h.OnBeginDrag(data));
+            Each<IBeginDragHandler>(data.pointerDrag, static (h, d) => h.OnBeginDrag(d));
             if (data.pointerPress != data.pointerDrag && data.pointerPress != null)
             {
-                Each<IPointerUpHandler>(data.pointerPress, h => h.OnPointerUp(data));
+                Each<IPointerUpHandler>(data.pointerPress, static (h, d) => h.OnPointerUp(d));
                 data.eligibleForClick = false;
                 data.pointerPress = null;
             }
         }
         // Drag steps come only with movement, so a finger held still reads as still.
-        if (data.dragging && data.pointerDrag != null && data.IsPointerMoving()) Each<IDragHandler>(data.pointerDrag, h => h.OnDrag(data));
+        if (data.dragging && data.pointerDrag != null && data.IsPointerMoving()) Each<IDragHandler>(data.pointerDrag, static (h, d) => h.OnDrag(d));
     }
 
     void Release(Vector2 position)
@@ -94,11 +103,11 @@ public sealed class EventSystem : IFrameSystem
         var press = data.pointerPress;
         if (press != null)
         {
-            Each<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+            Each<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
             var clickTarget = Find<IPointerClickHandler>(RaycastAt(position));
-            if (data.eligibleForClick && clickTarget == press) Each<IPointerClickHandler>(press, h => h.OnPointerClick(data));
+            if (data.eligibleForClick && clickTarget == press) Each<IPointerClickHandler>(press, static (h, d) => h.OnPointerClick(d));
         }
-        if (data.dragging && data.pointerDrag != null) Each<IEndDragHandler>(data.pointerDrag, h => h.OnEndDrag(data));
+        if (data.dragging && data.pointerDrag != null) Each<IEndDragHandler>(data.pointerDrag, static (h, d) => h.OnEndDrag(d));
         data.dragging = false;
         data.pointerPress = data.pointerDrag = data.pointerEnter = null;
     }
@@ -119,14 +128,25 @@ public sealed class EventSystem : IFrameSystem
         return null;
     }
 
-    static void Each<T>(GameObject o, Action<T> call) where T : class
+    // The handlers' object as it stood when the event began; kept, as drags call every frame.
+    readonly List<Component> handlers = [];
+
+    void Each<T>(GameObject o, Action<T, PointerEventData> call) where T : class
     {
         if (o.IsDestroyed) return;
-        foreach (var c in o.Components.ToArray())
-            if (c is T handler && c.isActiveAndEnabled)
-            {
-                try { call(handler); }
-                catch (Exception e) { Log.Line("Exception in " + c.GetType().Name + " pointer handler: " + e); }
-            }
+        // Entered again from inside a handler, it takes a list of its own.
+        var list = handlers.Count == 0 ? handlers : [];
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++) list.Add(components[i]);
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is T handler && list[i].isActiveAndEnabled)
+                {
+                    try { call(handler, data); }
+                    catch (Exception e) { Log.Line("Exception in " + list[i].GetType().Name + " pointer handler: " + e); }
+                }
+        }
+        finally { list.Clear(); }
     }
 }

@@ -25,7 +25,22 @@ public sealed class Sprite
 
     public static string AssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public string FilePath => Path.Combine(AssetRoot, name + ".svg");
+    /// <summary>The picture's file under <see cref="AssetRoot"/>; asked for every frame it is drawn, so it is kept until the root changes.</summary>
+    public string FilePath
+    {
+        get
+        {
+            var root = AssetRoot;
+            var kept = filePath;
+            if (kept is null || !ReferenceEquals(kept.Root, root)) filePath = kept = new RootedPath(root, Path.Combine(root, name + ".svg"));
+            return kept.Full;
+        }
+    }
+
+    // One object, so a reader on another thread never sees a root with another root's path.
+    sealed record RootedPath(string Root, string Full);
+
+    RootedPath? filePath;
 
     /// <summary>The sprite of an asset; throws when the file is missing, since that is a scene fault.</summary>
     public static Sprite Get(string name) => cache.GetOrAdd(name, n => new Sprite(n, ReadSize(Path.Combine(AssetRoot, n + ".svg"))));

@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using System.Globalization;
+using CottonCandy.Data;
+using CottonCandy.Platform;
+
+namespace CottonCandy.Bench;
+
+/// <summary>
+/// The game in a real window (under Xvfb when there is no display), measured by its own frame meter
+/// in five states, and a bare MonoGame program drawing the same quads straight to the back buffer.
+/// </summary>
+public sealed class WindowBench : IDisposable
+{
+    const string Size = "540x960";
+    readonly string work = Path.Combine(Path.GetTempPath(), "cc-bench-" + Guid.NewGuid().ToString("N"));
+    Process? xvfb;
+    string? display = Environment.GetEnvironmentVariable("DISPLAY");
+
+    static string GameDll => Path.Combine(AppContext.BaseDirectory, "CottonCandy.dll");
+    static string BareProject => Path.Combine(Folders.Bench, "CottonCandy.Bare");
+    static string BareDll => Path.Combine(BareProject, "bin", "Release", "net10.0", "CottonCandy.Bare.dll");
+
+    static readonly string Stir = string.Concat(Enumerable.Repeat("drag -80 -720 -300 -720 0.5\ndrag -300 -720 150 -720 1\ndrag 150 -720 -80 -720 0.5\n", 7));
+
+    static string Decorate()
+    {
+        var lines = new List<string>();
+        for (var round = 0; round < 5; round++)
+            for (var group = 1; group <= 3; group++)
+            {
+                lines.Add("tap ButtonDecoration" + group);
+                lines.Add("wait 0.9");
+                // The free items of a strip: the first, third and fifth.
+                foreach (var x in new[] { -315, -15, 285 }) lines.Add($"tap {x} 560\nwait 0.25");
+            }
+        return string.Join("\n", lines) + "\n";
+    }
+
+    static string Bites(int count) => string.Concat(Enumerable.Range(0, count).Select(k =>
+        $"tap {(int)(MathF.Cos(k * 1.3f) * (20 + 12 * (k % 14)))} {(int)(MathF.Sin(k * 1.3f) * (20 + 12 * (k % 14))) - 222}\nwait 0.35\n"));
+
+    /// <summary>One play of about two minutes through the five measured states, and a last look after it.</summary>
+    static string Play() => """
+        await ButtonPlay 60
+        wait 4
+        measure home 600
+        wait 10.5
+        tap ButtonPlay
+        await ShapeButton1 60
+        wait 2.5
+        measure shapes 45
+        tap ShapeButton1
+        await StickButton3 60
+        wait 2
+        tap StickButton3
+        await FlavorButton1 60
+        wait 2
+        tap FlavorButton1
+        await HintHand 90
+        tap ButtonMachineOn
+        await CottonStick 60
+        wait 4
+        drag -80 -250 -80 -720 0.6
+        measure machine 600
+
+        """ + Stir + """
+        await psAddCottonFinished 60
+        await ButtonNext 60
+        wait 1.5
+
+        """ + Decorate() + """
+        wait 1
+        measure decorating 300
+        drag 0 -222 140 -160 2.5
+        drag 140 -160 -120 -300 2.5
+        wait 0.5
+        tap ButtonNext
+        wait 1.2
+        tap ButtonNext
+        await ButtonTapToEat 30
+        wait 2
+        tap ButtonTapToEat
+        wait 2
+        measure eating 420
+
+        """ + Bites(24) + """
+        wait 1
+        measure after-play 60
+        wait 1.5
+        """;
+
+    string Display()
+    {
+        if (!string.IsNullOrEmpty(display)) return display;
+        for (var n = 91; n < 99; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { ":" + n, "-screen", "0", "1280x1280x24", "-nolisten", "tcp" }, RedirectStandardError = true, RedirectStandardOutput = true });
+            Thread.Sleep(1500);
+            return display = ":" + n;
+        }
+        throw new InvalidOperationException("no free display for Xvfb");
+    }
+
+    /// <summary>Runs a program to its end on the display; returns what it wrote on both outputs.</summary>
+    string Run(string dll, IEnumerable<string> arguments, TimeSpan limit)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display();
+        using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(limit)) p.Kill(true);
+        p.WaitForExit();
+        return output.Result + "\n" + error.Result;
+    }
+
+    string Game(string name, string script, TimeSpan limit)
+    {
+        var folder = Path.Combine(work, name);
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        var store = PreferenceStore.Open(Path.Combine(data, Path.GetFileName(PreferenceKeys.DefaultStorePath)), PreferenceKeys.Schema);
+        store.SetInt(PreferenceKeys.PrivacyAcknowledged, 1);
+        store.SetString(PreferenceKeys.VremeIzlaska, LeavingTime.Format(DateTime.Now));
+        store.Save();
+        File.WriteAllText(Path.Combine(folder, "script.txt"), script);
+        return Run(GameDll, ["--window", Size, "--script", Path.Combine(folder, "script.txt"), "--shots", Path.Combine(folder, "shots"), "--data", data, "--ads", "unavailable"], limit);
+    }
+
+    static Dictionary<string, string> Fields(string line)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var word in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = word.IndexOf('=');
+            if (eq > 0) fields[word[..eq]] = word[(eq + 1)..];
+        }
+        return fields;
+    }
+
+    static double Number(Dictionary<string, string> f, string key) =>
+        f.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : double.NaN;
+
+    void EnsureBare()
+    {
+        if (File.Exists(BareDll)) return;
+        using var build = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { "build", BareProject, "-c", "Release", "-v", "q" } })!;
+        build.WaitForExit();
+    }
+
+    public string Frames()
+    {
+        EnsureBare();
+        var log = Game("play", Play(), TimeSpan.FromMinutes(6));
+        var measured = log.Split('\n').Where(l => l.Contains("Measured ")).Select(l => l[l.IndexOf("Measured ", StringComparison.Ordinal)..]).ToList();
+        var rows = new List<string>
+        {
+            "| state | game update+draw ms (p50 / p99) | game CPU ms/frame | bare ms (p50 / p99) | bare CPU ms/frame | ratio update+draw | ratio CPU | draws | textures | sprites | quads | overdraw | alloc B/frame | texture MiB | working set MiB |",
+            "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|",
+        };
+        foreach (var line in measured)
+        {
+            var words = line.Split(' ');
+            var name = words[1];
+            var g = Fields(line);
+            var quads = Path.Combine(work, "play", "shots", name + ".quads");
+            var frames = (int)Math.Min(600, Math.Max(60, Number(g, "frames")));
+            var b = File.Exists(quads) ? Fields(Run(BareDll, ["--quads", quads, "--frames", frames.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromMinutes(2)).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? "") : [];
+            rows.Add(string.Format(CultureInfo.InvariantCulture,
+                "| {0} | {1:0.00} / {2:0.00} | {3:0.00} | {4:0.00} / {5:0.00} | {6:0.00} | {7:0.00} x | {8:0.00} x | {9:0} | {10:0} | {11:0} | {12:0} | {13:0.00} | {14:0} | {15:0.0} | {16:0} |",
+                name, Number(g, "p50_ms"), Number(g, "p99_ms"), Number(g, "cpu_ms"), Number(b, "p50_ms"), Number(b, "p99_ms"), Number(b, "cpu_ms"),
+                Number(g, "mean_ms") / Number(b, "mean_ms"), Number(g, "cpu_ms") / Number(b, "cpu_ms"),
+                Number(g, "draws"), Number(g, "textures"), Number(g, "sprites"), Number(g, "quads"), Number(g, "overdraw"), Number(g, "alloc_b"), Number(g, "texture_mib"), Number(g, "workingset_mib")));
+        }
+        if (measured.Count == 0) rows.Add("| (the window run measured nothing: " + log.Split('\n').LastOrDefault(l => l.Contains("failed") || l.Contains("rror")) + ") |");
+        var bare = Fields(Run(BareDll, ["--first-frame"], TimeSpan.FromMinutes(1)).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? "");
+        rows.Add("");
+        rows.Add(string.Format(CultureInfo.InvariantCulture, "A bare MonoGame window's working set: {0:0} MiB.", Number(bare, "workingset_mib")));
+        return string.Join("\n", rows);
+    }
+
+    static double Median(List<double> values)
+    {
+        var v = values.Where(x => !double.IsNaN(x)).Order().ToList();
+        return v.Count == 0 ? double.NaN : v[v.Count / 2];
+    }
+
+    static double After(string log, string prefix)
+    {
+        var line = log.Split('\n').FirstOrDefault(l => l.Contains(prefix));
+        if (line is null) return double.NaN;
+        var words = line[(line.IndexOf(prefix, StringComparison.Ordinal) + prefix.Length)..].Trim().Split(' ');
+        return double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : double.NaN;
+    }
+
+    public string StartUp(int runs = 5)
+    {
+        EnsureBare();
+        List<double> first = [], home = [], bare = [];
+        for (var i = 0; i < runs; i++)
+        {
+            var log = Game("start" + i, "await ButtonPlay 60\nwait 0.5\n", TimeSpan.FromMinutes(1));
+            first.Add(After(log, "First frame drawn"));
+            home.Add(After(log, "Scene HomeScene first drawn"));
+            bare.Add(Number(Fields(Run(BareDll, ["--first-frame"], TimeSpan.FromMinutes(1)).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? ""), "first_frame_ms"));
+        }
+        return string.Format(CultureInfo.InvariantCulture,
+            "| start-up (median of {0}) | ms | against the bare window |\n|---|---|---|\n| bare MonoGame window, first frame | {1:0} | 1.00 x |\n| game, first drawn frame | {2:0} | {3:0.00} x |\n| game, first drawn home-screen frame | {4:0} | {5:0.00} x |",
+            runs, Median(bare), Median(first), Median(first) / Median(bare), Median(home), Median(home) / Median(bare));
+    }
+
+    public void Dispose()
+    {
+        if (xvfb is { HasExited: false }) xvfb.Kill();
+        try { Directory.Delete(work, true); } catch (IOException) { }
+    }
+}
