@@ -33,8 +33,8 @@ public sealed class DecorationTransform : Component
     public bool bDecorationTransformButtonDown;
     CanvasGroup group = null!;
 
-    static int HandleMask => LayerMask.GetMask("DecorationTransform");
-    static int DecorationMask => LayerMask.GetMask("Decoration");
+    static readonly int HandleMask = LayerMask.GetMask("DecorationTransform");
+    static readonly int DecorationMask = LayerMask.GetMask("Decoration");
 
     public bool Interactable => group.interactable;
     public float Alpha => group.alpha;

@@ -9,7 +9,6 @@ namespace CottonCandy.Platform;
 public sealed class Engine
 {
     static Engine? current;
-    public static bool Trace;
 
     readonly List<Component> live = [];
     readonly List<Component> pendingStart = [];
@@ -71,16 +70,10 @@ public sealed class Engine
         RunSystems(FramePhase.Input);
         RunStarts();
         RunUpdates();
-        var r0 = GC.GetAllocatedBytesForCurrentThread();
         Routines.ResumeFrameWaits();
-        var rd = GC.GetAllocatedBytesForCurrentThread() - r0;
-        if (rd > 0 && Trace) Console.WriteLine("    alloc " + rd + " in routines");
         RunSystems(FramePhase.Animation);
         RunSystems(FramePhase.Draw);
-        r0 = GC.GetAllocatedBytesForCurrentThread();
         Routines.ResumeEndOfFrame();
-        rd = GC.GetAllocatedBytesForCurrentThread() - r0;
-        if (rd > 0 && Trace) Console.WriteLine("    alloc " + rd + " in end-of-frame routines");
         FlushDestroys();
         Scenes.ProcessPendingLoad();
         InFrame = false;
@@ -92,13 +85,7 @@ public sealed class Engine
     void RunSystems(FramePhase phase)
     {
         for (var i = 0; i < Systems.Count; i++)
-            if (Systems[i].Phase == phase)
-            {
-                var a0 = GC.GetAllocatedBytesForCurrentThread();
-                Systems[i].Step(this);
-                var d = GC.GetAllocatedBytesForCurrentThread() - a0;
-                if (d > 0 && Trace) Console.WriteLine("    alloc " + d + " in system " + Systems[i].GetType().Name);
-            }
+            if (Systems[i].Phase == phase) Systems[i].Step(this);
     }
 
     void RunStarts()

@@ -131,8 +131,8 @@ public sealed class TextureCache : IDisposable
     public void Update()
     {
         frame++;
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalMilliseconds < UploadMillisecondsPerFrame && finished.TryDequeue(out var done))
+        var started = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(started).TotalMilliseconds < UploadMillisecondsPerFrame && finished.TryDequeue(out var done))
         {
             if (!entries.TryGetValue(done.key, out var entry)) continue;
             if (done.pixels is null)

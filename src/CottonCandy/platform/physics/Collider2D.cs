@@ -131,8 +131,7 @@ public abstract class Collider2D : Component
         var local = world.Into(frame, localPoints);
         var rebuild = !SameShape(local, builtShape);
         var retrigger = false;
-        for (var i = 0; i < fixtures.Count; i++)
-            if (fixtures[i].IsSensor != isTrigger) retrigger = true;
+        for (var i = 0; i < fixtures.Count && !retrigger; i++) retrigger = fixtures[i].IsSensor != isTrigger;
         if (!rebuild && !retrigger) return;
         Reshape(body, local, rebuild, rb);
     }

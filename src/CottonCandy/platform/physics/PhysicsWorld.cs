@@ -20,7 +20,6 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly List<Rigidbody2D> bodies = [];
     Collider2D[] colliderBuffer = new Collider2D[32];
 
-    public static long TmpSync, TmpStep;
     public FramePhase Phase => FramePhase.Physics;
 
     /// <summary>Pull on every dynamic body, in world units per second squared.</summary>
@@ -86,9 +85,7 @@ public sealed class PhysicsWorld : IFrameSystem
         var count = colliders.Count;
         if (colliderBuffer.Length < count) colliderBuffer = new Collider2D[count * 2];
         colliders.CopyTo(colliderBuffer);
-        var a0 = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < count; i++) colliderBuffer[i].Sync(native);
-        TmpSync += GC.GetAllocatedBytesForCurrentThread() - a0;
         Array.Clear(colliderBuffer, 0, count);
         if (dt <= 0) return;
 
@@ -97,9 +94,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (var s = 0; s < steps; s++)
         {
             foreach (var rb in bodies) rb.AddGravity(Gravity, h);
-            var a1 = GC.GetAllocatedBytesForCurrentThread();
             native.Step(h);
-            TmpStep += GC.GetAllocatedBytesForCurrentThread() - a1;
         }
         foreach (var rb in bodies) rb.PostStep();
     }

@@ -27,25 +27,16 @@ public sealed class EventSystem : IFrameSystem
 
     public GameObject? RaycastAt(Vector2 screen)
     {
-        var a0 = GC.GetAllocatedBytesForCurrentThread();
         var ui = UITree.Raycast(items, screen);
-        if (Engine.Trace && GC.GetAllocatedBytesForCurrentThread() - a0 > 0) Console.WriteLine("     ui raycast " + (GC.GetAllocatedBytesForCurrentThread() - a0));
         if (ui != null) return ui;
         foreach (var r in raycasters)
-        {
-            a0 = GC.GetAllocatedBytesForCurrentThread();
-            var hit = r.Raycast(screen);
-            if (Engine.Trace && GC.GetAllocatedBytesForCurrentThread() - a0 > 0) Console.WriteLine("     raycaster " + r + " " + (GC.GetAllocatedBytesForCurrentThread() - a0));
-            if (hit != null) return hit;
-        }
+            if (r.Raycast(screen) is { } hit) return hit;
         return null;
     }
 
     public void Step(Engine engine)
     {
-        var c0 = GC.GetAllocatedBytesForCurrentThread();
         UITree.Collect(engine, items);
-        if (Engine.Trace && GC.GetAllocatedBytesForCurrentThread() - c0 > 0) Console.WriteLine("     collect " + (GC.GetAllocatedBytesForCurrentThread() - c0));
         var input = engine.Input;
         var position = input.PointerPosition;
         data.delta = position - lastPosition;
