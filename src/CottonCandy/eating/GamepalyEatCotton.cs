@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using System.Runtime.Intrinsics;
 using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
@@ -167,15 +169,31 @@ public sealed class GamepalyEatCotton : Component
     {
         if (texCopy is null) return 0;
         if (pixelBuffer.Length != MaskWidth * MaskHeight) pixelBuffer = new byte[MaskWidth * MaskHeight];
-        // Whole texels at a time, alpha in the top byte: a third of the time of reading byte by byte.
+        // Whole texels at a time, alpha in the top byte, 32 texels a step where the machine has the vectors:
+        // this runs after every bite over the whole mask.
         var texels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(texCopy.Pixels.AsSpan());
         var bytes = pixelBuffer.AsSpan(0, Math.Min(pixelBuffer.Length, texels.Length));
-        var limit = alphaLimit;
+        var limit = (byte)Math.Clamp(alphaLimit, 0, 255);
         var left = 0;
-        for (var n = 0; n < bytes.Length; n++)
+        var n = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            var a = (int)(texels[n] >> 24);
-            bytes[n] = (byte)a;
+            var over = Vector256.Create(limit);
+            for (; n + 32 <= bytes.Length; n += 32)
+            {
+                var a = Vector256.Create(texels.Slice(n, 8)) >>> 24;
+                var b = Vector256.Create(texels.Slice(n + 8, 8)) >>> 24;
+                var c = Vector256.Create(texels.Slice(n + 16, 8)) >>> 24;
+                var d = Vector256.Create(texels.Slice(n + 24, 8)) >>> 24;
+                var alpha = Vector256.Narrow(Vector256.Narrow(a, b), Vector256.Narrow(c, d));
+                alpha.CopyTo(bytes.Slice(n, 32));
+                left += BitOperations.PopCount(Vector256.GreaterThan(alpha, over).ExtractMostSignificantBits());
+            }
+        }
+        for (; n < bytes.Length; n++)
+        {
+            var a = (byte)(texels[n] >> 24);
+            bytes[n] = a;
             left += a > limit ? 1 : 0;
         }
         return left;
