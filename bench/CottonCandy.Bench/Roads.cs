@@ -51,8 +51,15 @@ public static class Roads
     public static HeadlessHost Machine()
     {
         var host = Shapes();
+        ToStick(host, 1);
+        return host;
+    }
+
+    /// <summary>From the shape screen: a shape, the first stick and flavour, the switch, until the stick can be held.</summary>
+    static void ToStick(HeadlessHost host, int shape)
+    {
         var gameplay = Controller(host);
-        host.Tap("ShapeButton1");
+        host.Tap("ShapeButton" + shape);
         Until(host, () => host.Find("StickScreen") != null && host.Find("ShapeScreen") == null, 600, "the sticks");
         host.Tap("StickButton1");
         Until(host, () => host.Find("FlavorScreen") != null && host.Find("StickScreen") == null, 600, "the flavours");
@@ -61,7 +68,23 @@ public static class Roads
         host.Tap("ButtonMachineOn");
         Until(host, () => gameplay.cottonStick.gameObject.activeSelf, 300, "the stick");
         host.Seconds(1);
-        return host;
+    }
+
+    /// <summary>Spins the cotton to its end and waits for the first decorating stage.</summary>
+    static void SpinToDecorating(HeadlessHost host)
+    {
+        var stick = Controller(host).cottonStick;
+        var grab = ScreenGeometry.WorldToScreen(stick.transform.position);
+        host.PointerDown(grab);
+        host.Frames();
+        for (var i = 1; i < 60 * 20 && !stick.bFinished; i++)
+        {
+            Stir(host, grab, i);
+            host.Frames();
+        }
+        host.PointerUp(grab);
+        Until(host, () => Controller(host).GamePhase == 10, 900, "decorating");
+        host.Seconds(1);
     }
 
     /// <summary>Stirs the held stick round the bowl for one frame; <paramref name="i"/> counts the frames of the stir.</summary>
@@ -76,18 +99,7 @@ public static class Roads
     public static HeadlessHost Decorating()
     {
         var host = Machine();
-        var stick = Controller(host).cottonStick;
-        var grab = ScreenGeometry.WorldToScreen(stick.transform.position);
-        host.PointerDown(grab);
-        host.Frames();
-        for (var i = 1; i < 60 * 20 && !stick.bFinished; i++)
-        {
-            Stir(host, grab, i);
-            host.Frames();
-        }
-        host.PointerUp(grab);
-        Until(host, () => Controller(host).GamePhase == 10, 900, "decorating");
-        host.Seconds(1);
+        SpinToDecorating(host);
         return host;
     }
 
@@ -113,7 +125,14 @@ public static class Roads
     public static HeadlessHost Eating()
     {
         var host = Decorating();
-        PlaceDecorations(host, 3);
+        ToEating(host, 3);
+        return host;
+    }
+
+    /// <summary>From the first decorating stage: a few decorations, Next twice, and the candy unwrapped.</summary>
+    static void ToEating(HeadlessHost host, int decorations)
+    {
+        PlaceDecorations(host, decorations);
         host.Tap("ButtonNext");
         host.Seconds(0.8);
         host.Tap("ButtonNext");
@@ -122,7 +141,6 @@ public static class Roads
         host.Tap("ButtonTapToEat");
         var eat = host.Get("Main Camera").GetComponent<GamepalyEatCotton>()!;
         Until(host, () => eat.bEnableEat, 300, "the unwrapped candy");
-        return host;
     }
 
     /// <summary>Where the k-th bite of a spiral over the cotton lands.</summary>
@@ -139,37 +157,9 @@ public static class Roads
         host.Tap("ButtonPlay");
         Until(host, () => host.SceneName == SceneNames.Gameplay, 600, "the making scene");
         host.Seconds(2.5);
-        var gameplay = Controller(host);
-        host.Tap("ShapeButton2");
-        Until(host, () => host.Find("StickScreen") != null && host.Find("ShapeScreen") == null, 600, "the sticks");
-        host.Tap("StickButton1");
-        Until(host, () => host.Find("FlavorScreen") != null && host.Find("StickScreen") == null, 600, "the flavours");
-        host.Tap("FlavorButton1");
-        Until(host, () => gameplay.ButtonMachineOn.enabled, 1200, "the machine's switch");
-        host.Tap("ButtonMachineOn");
-        Until(host, () => gameplay.cottonStick.gameObject.activeSelf, 300, "the stick");
-        host.Seconds(1);
-        var stick = gameplay.cottonStick;
-        var grab = ScreenGeometry.WorldToScreen(stick.transform.position);
-        host.PointerDown(grab);
-        host.Frames();
-        for (var i = 1; i < 60 * 20 && !stick.bFinished; i++)
-        {
-            Stir(host, grab, i);
-            host.Frames();
-        }
-        host.PointerUp(grab);
-        Until(host, () => gameplay.GamePhase == 10, 900, "decorating");
-        host.Seconds(1);
-        PlaceDecorations(host, 4);
-        host.Tap("ButtonNext");
-        host.Seconds(0.8);
-        host.Tap("ButtonNext");
-        Until(host, () => host.SceneName == SceneNames.Gameplay2, 900, "the eating scene");
-        host.Seconds(1.5);
-        host.Tap("ButtonTapToEat");
-        var eat = host.Get("Main Camera").GetComponent<GamepalyEatCotton>()!;
-        Until(host, () => eat.bEnableEat, 300, "the unwrapped candy");
+        ToStick(host, 2);
+        SpinToDecorating(host);
+        ToEating(host, 4);
         for (var k = 0; k < 400 && host.Find("EndMenu") == null; k++)
         {
             host.Tap(BitePoint(k));
