@@ -92,14 +92,12 @@ public sealed class WindowBench : IDisposable
     string Display()
     {
         if (!string.IsNullOrEmpty(display)) return display;
-        for (var n = 91; n < 99; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { ":" + n, "-screen", "0", "1280x1280x24", "-nolisten", "tcp" }, RedirectStandardError = true, RedirectStandardOutput = true });
-            Thread.Sleep(1500);
-            return display = ":" + n;
-        }
-        throw new InvalidOperationException("no free display for Xvfb");
+        // Xvfb picks a free display itself and says which on the descriptor it is given.
+        xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1280x24", "-nolisten", "tcp" }, RedirectStandardError = true, RedirectStandardOutput = true })
+            ?? throw new InvalidOperationException("Xvfb did not start (apt-get install xvfb)");
+        var number = xvfb.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(number)) throw new InvalidOperationException("Xvfb gave no display");
+        return display = ":" + number.Trim();
     }
 
     /// <summary>Runs a program to its end on the display; returns what it wrote on both outputs.</summary>
@@ -214,7 +212,8 @@ public sealed class WindowBench : IDisposable
 
     public void Dispose()
     {
-        if (xvfb is { HasExited: false }) xvfb.Kill();
+        // A polite stop, so that Xvfb removes its lock file.
+        if (xvfb is { HasExited: false }) Process.Start("kill", xvfb.Id.ToString(CultureInfo.InvariantCulture))?.WaitForExit();
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 }

@@ -193,12 +193,17 @@ public sealed class ScrollRectSnapController : Component
         if (c < Count - 1) ScaleElement(c + 1, FocusScale(d - Step));
     }
 
-    /// <summary>F at no offset, falling linearly to U at one step away.</summary>
+    /// <summary>
+    /// F at no offset, falling linearly to U at one step away. Further off, the plain formula climbs
+    /// again (to twice F at seven steps, without bound beyond), so an element far from its rest, as
+    /// in the first glide, would be drawn huge: the scale stays between U and F.
+    /// </summary>
     float FocusScale(float offset)
     {
         var f = focusedElementScale;
         var u = unfocusedElementsScale;
-        return Math.Max(u, MathF.Abs(MathF.Abs(offset) * (f - u) / MathF.Abs(2 * currentCharCheckTemp) - f));
+        var s = Math.Max(u, MathF.Abs(MathF.Abs(offset) * (f - u) / MathF.Abs(2 * currentCharCheckTemp) - f));
+        return float.IsFinite(s) ? Math.Clamp(s, Math.Min(u, f), Math.Max(u, f)) : u;
     }
 
     void ScaleElement(int k, float scale) => listOfCharacters[k].transform.LocalScale = new Vector3(scale, scale, 1);

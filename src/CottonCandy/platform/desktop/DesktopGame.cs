@@ -169,7 +169,7 @@ public sealed class DesktopGame : Game
         renderer!.DrawToBackBuffer(layout.Viewport);
         base.Draw(gameTime);
         var spent = frameClock.Elapsed.TotalMilliseconds;
-        meter.Frame(spent, GraphicsDevice.Metrics, renderer.Quads, cache!.Bytes);
+        meter.Frame(spent, GraphicsDevice.Metrics, renderer.Quads, cache!);
         if (!firstDrawn || (!warmingUp && !ReferenceEquals(sceneDrawn, runner.Engine.Scenes.Active.name))) NoteFirstFrames();
         if (frames++ > 0)
         {

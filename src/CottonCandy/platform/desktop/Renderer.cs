@@ -71,11 +71,21 @@ public sealed class Renderer : IFrameSystem, IDisposable
         }
     }
 
+    Engine? engine;
+    Scene? gathered;
+
     /// <summary>The frame's draw step: gathers what is on screen and brings run-time textures up to date.</summary>
     public void Step(Engine engine)
     {
-        UITree.Collect(engine, items);
+        this.engine = engine;
+        Gather();
+    }
+
+    void Gather()
+    {
+        UITree.Collect(engine!, items);
         raw.Prepare(items, batch);
+        gathered = engine!.Scenes.Active;
     }
 
     /// <summary>Draws the gathered frame into the back buffer inside <paramref name="viewport"/> (the bars around it are the window's).</summary>
@@ -99,6 +109,8 @@ public sealed class Renderer : IFrameSystem, IDisposable
 
     void Draw(int x, int y, int intoWidth, int intoHeight)
     {
+        // A scene loaded at the end of the frame, after the gathering, has taken the old one's objects away: gather the new one.
+        if (engine != null && !ReferenceEquals(gathered, engine.Scenes.Active)) Gather();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         (originX, originY, targetWidth, targetHeight) = (x, y, intoWidth, intoHeight);
         Quads.Begin(width, height);

@@ -155,6 +155,14 @@ public sealed class TextureCache : IDisposable
         if (frame % 60 == 0) Evict();
     }
 
+    /// <summary>One line per texture held, biggest first, for a benchmark to show where the bytes are.</summary>
+    public void Describe(string path)
+    {
+        using var file = new StreamWriter(path);
+        foreach (var (key, entry) in entries.Where(e => e.Value.Texture != null).OrderByDescending(e => e.Key.Width * e.Key.Height))
+            file.WriteLine(key.Width + "x" + key.Height + " unused " + (frame - entry.LastUsed) + " frames " + key.Path);
+    }
+
     /// <summary>Bytes of the textures held.</summary>
     public long Bytes => totalBytes;
 
