@@ -100,7 +100,8 @@ public static class HeadlessBench
         var eat = eating.Get("Main Camera").GetComponent<GamepalyEatCotton>()!;
         var bite = 0;
         var warming = Stopwatch.StartNew();
-        for (var f = 0; stats.Count < Frames && f < Frames * 40; f++)
+        // Eating frames are cheap: the warm-up is counted in time, and the whole run is bounded by time too.
+        for (var f = 0; stats.Count < Frames && warming.Elapsed < TimeSpan.FromMinutes(1); f++)
         {
             if (warming.Elapsed < WarmUpTime) stats = new FrameStats();
             if (eating.Find("EndMenu") != null)
