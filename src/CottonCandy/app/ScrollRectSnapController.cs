@@ -194,16 +194,16 @@ public sealed class ScrollRectSnapController : Component
     }
 
     /// <summary>
-    /// F at no offset, falling linearly to U at one step away. Further off, the plain formula climbs
-    /// again (to twice F at seven steps, without bound beyond), so an element far from its rest, as
-    /// in the first glide, would be drawn huge: the scale stays between U and F.
+    /// F at no offset, falling linearly to U at one step away, and U beyond: further off, the plain
+    /// formula climbs again without bound, so an element far from its rest would be drawn huge.
     /// </summary>
     float FocusScale(float offset)
     {
         var f = focusedElementScale;
         var u = unfocusedElementsScale;
-        var s = Math.Max(u, MathF.Abs(MathF.Abs(offset) * (f - u) / MathF.Abs(2 * currentCharCheckTemp) - f));
-        return float.IsFinite(s) ? Math.Clamp(s, Math.Min(u, f), Math.Max(u, f)) : u;
+        var step = MathF.Abs(2 * currentCharCheckTemp);
+        if (!(MathF.Abs(offset) < step)) return u;
+        return Math.Max(u, MathF.Abs(MathF.Abs(offset) * (f - u) / step - f));
     }
 
     void ScaleElement(int k, float scale) => listOfCharacters[k].transform.LocalScale = new Vector3(scale, scale, 1);
