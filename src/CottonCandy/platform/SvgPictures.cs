@@ -30,8 +30,8 @@ public static class SvgPictures
     /// <summary>Forgets a picture that could not be read, so that a fixed file is read again.</summary>
     public static void Forget(string path) => pictures.TryRemove(path, out _);
 
-    // Every kind of element and attribute our art uses, text included.
-    const string Sampler = """
+    // Every kind of element and attribute our art uses; text apart, as it has code (and fonts) of its own.
+    const string Shapes = """
         <svg xmlns="http://www.w3.org/2000/svg" width="64" height="64" viewBox="0 0 64 64" version="1.1">
         <defs>
         <linearGradient id="l" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#FFB3D6" stop-opacity="0.5"/><stop offset="1" stop-color="#FF4F9D"/></linearGradient>
@@ -45,29 +45,47 @@ public static class SvgPictures
         <polygon points="1,1 9,1 5,9" fill="#1F5FA8"/><polyline points="1,12 5,16 9,12" fill="none" stroke="#1F5FA8"/>
         <line x1="0" y1="60" x2="60" y2="60" stroke="#123456"/>
         </g>
+        </svg>
+        """;
+
+    const string Text = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="64" height="64" viewBox="0 0 64 64" version="1.1">
         <text x="32" y="60" font-family="DejaVu Sans" font-weight="bold" font-size="32.0" text-anchor="middle" fill="#B8246A" stroke="#FFF" stroke-width="3">Aa</text>
         </svg>
         """;
 
     /// <summary>
-    /// Parses and draws a small picture with all of the above once, off the main thread, so that the
-    /// SVG reader's code is compiled and the fonts are found while the window is still being made.
+    /// Reads and draws small pictures of every kind once, and finds the art's font, off the main
+    /// thread, so that the SVG reader's code is compiled and the fonts are known while the window
+    /// is still being made. Two threads, the fonts apart: more would slow the main thread's own start.
     /// </summary>
     public static void WarmUp()
     {
-        new Thread(() =>
+        Start(() => font = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold));
+        Start(() =>
         {
-            try
-            {
-                using var svg = SKSvg.CreateFromSvg(Sampler);
-                if (svg.Picture is not { } picture) return;
-                using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
-                using var canvas = new SKCanvas(bitmap);
-                canvas.DrawPicture(picture);
-            }
+            Draw(Shapes);
+            Draw(Text);
+        });
+
+        static void Start(Action work) => new Thread(() =>
+        {
+            try { work(); }
             // Only a head start: any real failure shows when the art itself is read.
             catch (Exception) { }
         }) { IsBackground = true, Name = "SVG warm-up" }.Start();
+    }
+
+    // Kept, not disposed: the art's pictures may be sharing this very typeface object by then.
+    static SKTypeface? font;
+
+    static void Draw(string svgText)
+    {
+        using var svg = SKSvg.CreateFromSvg(svgText);
+        if (svg.Picture is not { } picture) return;
+        using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.DrawPicture(picture);
     }
 
 #pragma warning disable CA2255 // The game's own assembly: the earliest moment to start, before Main.

@@ -143,9 +143,9 @@ public sealed class DesktopGame : Game
         cache!.Update();
         if (warmingUp && runner.Engine.Clock.FrameCount > 0)
         {
-            // The first frame has asked for its pictures: show it again, unmoved, until they are there.
+            // Show the first frame again, unmoved, until it has been drawn (and so asked for its pictures) and they are there.
             warmUpClock.Start();
-            warmingUp = cache.WaitingForShownPictures && warmUpClock.Elapsed < LongestWarmUp;
+            warmingUp = (!firstDrawn || cache.WaitingForShownPictures) && warmUpClock.Elapsed < LongestWarmUp;
             if (warmingUp)
             {
                 renderer!.Step(runner.Engine);

@@ -17,7 +17,7 @@ public sealed class DesktopVoice : IVoice
     bool released;
 
     /// <summary>Opens the sound on the device now when it is <paramref name="ready"/>, else at the first update that finds it so.</summary>
-    internal DesktopVoice(float volume, Func<bool> ready, Func<float, SoundEffectInstance?> open)
+    public DesktopVoice(float volume, Func<bool> ready, Func<float, SoundEffectInstance?> open)
     {
         this.ready = ready;
         this.open = open;
