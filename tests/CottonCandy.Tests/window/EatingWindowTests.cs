@@ -62,7 +62,7 @@ public class EatingWindowTests
         wait 1.5
         mark again
         shot again
-        await EndMenu 60
+        await EndMenu 240
         mark menu
         wait 0.6
         mark homeable
@@ -98,7 +98,9 @@ public class EatingWindowTests
             // A few bites, then the end menu is opened again by eating it all, or Home from it.
             window.Click(0, -730);
             Thread.Sleep(2000);
-            for (var k = 0; !game.HasWritten(XRoad.Mark("menu")) && DateTime.UtcNow < deadline + TimeSpan.FromSeconds(100) && !game.Ended; k++)
+            // Eating a whole candy by spiral clicks takes a busy machine a minute or two, as the first did.
+            var second = DateTime.UtcNow + TimeSpan.FromSeconds(230);
+            for (var k = 0; !game.HasWritten(XRoad.Mark("menu")) && DateTime.UtcNow < second && !game.Ended; k++)
             {
                 var r = 20 + 15 * (k % 12);
                 window.Click(MathF.Cos(k * 1.3f) * r, MathF.Sin(k * 1.3f) * r - 222);
