@@ -81,31 +81,26 @@ public class EatingWindowTests
             // Making and decorating the candy takes the script a good minute.
             Assert.True(game.WaitForLine(XRoad.Mark("eating"), TimeSpan.FromSeconds(240)), "never reached the eating scene; " + game.Report);
             var window = XWindow.Find(game);
-            // Tap to eat, then bite round the cotton until the end menu comes.
-            window.Click(0, -730);
-            Thread.Sleep(2000);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(150);
-            for (var k = 0; !game.HasWritten(XRoad.Mark("eaten")) && DateTime.UtcNow < deadline && !game.Ended; k++)
+            // Tap to eat, then bite round the cotton until the game writes the mark of its end menu.
+            void EatUntil(string mark, TimeSpan limit)
             {
-                var r = 20 + 15 * (k % 12);
-                window.Click(MathF.Cos(k * 1.3f) * r, MathF.Sin(k * 1.3f) * r - 222);
-                Thread.Sleep(450);
+                window.Click(0, -730);
+                Thread.Sleep(2000);
+                var deadline = DateTime.UtcNow + limit;
+                for (var k = 0; !game.HasWritten(XRoad.Mark(mark)) && DateTime.UtcNow < deadline && !game.Ended; k++)
+                {
+                    var r = 20 + 15 * (k % 12);
+                    window.Click(MathF.Cos(k * 1.3f) * r, MathF.Sin(k * 1.3f) * r - 222);
+                    Thread.Sleep(450);
+                }
             }
+            EatUntil("eaten", TimeSpan.FromSeconds(150));
             Assert.True(game.WaitForLine(XRoad.Mark("eaten"), TimeSpan.FromSeconds(10)), "the candy was never eaten up; " + game.Report);
             // Replay: the same candy, wrapped and whole again. The bites stop as the menu comes, so none lands on its buttons.
             XRoad.AwaitMark(game, "replayable");
             XRoad.Press(game, window, -160, -60, "again");
-            // A few bites, then the end menu is opened again by eating it all, or Home from it.
-            window.Click(0, -730);
-            Thread.Sleep(2000);
-            // Eating a whole candy by spiral clicks takes a busy machine a minute or two, as the first did.
-            var second = DateTime.UtcNow + TimeSpan.FromSeconds(230);
-            for (var k = 0; !game.HasWritten(XRoad.Mark("menu")) && DateTime.UtcNow < second && !game.Ended; k++)
-            {
-                var r = 20 + 15 * (k % 12);
-                window.Click(MathF.Cos(k * 1.3f) * r, MathF.Sin(k * 1.3f) * r - 222);
-                Thread.Sleep(450);
-            }
+            // The end menu is opened again by eating it all, then Home from it; a busy machine may take a minute or two, as the first did.
+            EatUntil("menu", TimeSpan.FromSeconds(230));
             Assert.True(game.WaitForLine(XRoad.Mark("menu"), TimeSpan.FromSeconds(10)), "the second candy was never eaten up; " + game.Report);
             XRoad.AwaitMark(game, "homeable");
             XRoad.Press(game, window, 160, -60, "home");
