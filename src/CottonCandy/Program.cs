@@ -1,3 +1,4 @@
+using System.Reflection;
 using CottonCandy.Data;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Audio;
@@ -17,12 +18,18 @@ public static class Program
     {
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
-        catch (FormatException e)
+        catch (FormatException e) { return Refuse(e.Message); }
+        if (options.ShowHelp)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return BadUsage;
+            Console.Out.Write(DesktopOptions.Usage);
+            return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(NameAndVersion());
+            return 0;
+        }
+        if (options.DataFolder != null && DataFolderProblem(options.DataFolder) is { } problem) return Refuse(problem);
 
         Log.OpenFile(Path.Combine(DataFolders.State, "game.log"));
         try { return Run(options); }
@@ -42,19 +49,27 @@ public static class Program
             script = ScriptRunner.FromFile(options.ScriptPath);
         }
         if (options.Seed is { } seed) Rng.Seed(seed);
-        Platform.Ads.AdSettings.FailLoads = !options.AdsAvailable;
+        Platform.Ads.AdSettings.FailLoads = options.Ads == AdsMode.Unavailable;
+        Platform.Ads.AdSettings.Off = options.Ads == AdsMode.Off;
 
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return NeedsDisplay("no DISPLAY is set");
 
+        var dataFolder = options.DataFolder ?? DataFolders.Data;
         var storePath = options.DataFolder != null ? Path.Combine(options.DataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath)) : PreferenceKeys.DefaultStorePath;
         var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
+        if (options.Mute)
+        {
+            // Off for this run only: the switches the child sees say off, the saved ones stay as they were.
+            store.SetForRun(PreferenceKeys.SoundOn, 0);
+            store.SetForRun(PreferenceKeys.MusicOn, 0);
+        }
         var viewport = ViewportLayout.Fit(options.WindowWidth, options.WindowHeight).Viewport;
         var runner = new GameRunner(SceneCatalog.Register, store, viewport.Width, viewport.Height);
 
         DesktopGame game;
         // MonoGame makes the window in the constructor and the graphics device in Run; a failure before the window is up means no usable display.
-        try { game = new DesktopGame(runner, options, script); }
+        try { game = new DesktopGame(runner, options, script, dataFolder); }
         catch (Exception e) { return NeedsDisplay(e.Message); }
         using (game)
         {
@@ -78,6 +93,38 @@ public static class Program
         }
         runner.End();
         return script?.ExitCode ?? 0;
+    }
+
+    /// <summary>One line on standard error for a command line the game cannot follow.</summary>
+    static int Refuse(string reason)
+    {
+        Console.Error.WriteLine("CottonCandy: " + reason + " (see --help)");
+        return BadUsage;
+    }
+
+    /// <summary>Why the data folder cannot hold the game's files, or null once it exists as a folder.</summary>
+    static string? DataFolderProblem(string folder)
+    {
+        if (File.Exists(folder)) return "the data folder " + folder + " is a file";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "the data folder " + folder + " cannot be made (" + e.Message + ")";
+        }
+    }
+
+    static string NameAndVersion()
+    {
+        var assembly = typeof(Program).Assembly;
+        var product = assembly.GetCustomAttribute<AssemblyProductAttribute>()?.Product ?? "Cotton Candy";
+        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? assembly.GetName().Version?.ToString() ?? "";
+        // The build may add "+commit" to the version; the player wants the number.
+        var plus = version.IndexOf('+');
+        return product + " " + (plus < 0 ? version : version[..plus]);
     }
 
     static int NeedsDisplay(string reason)

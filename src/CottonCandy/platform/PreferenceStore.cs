@@ -18,6 +18,7 @@ public sealed class PreferenceStore
 
     readonly Dictionary<string, int> integers = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> forRun = new(StringComparer.Ordinal);
     bool dirty;
 
     /// <summary>The file behind the store; null when the store lives in memory only.</summary>
@@ -146,15 +147,26 @@ public sealed class PreferenceStore
         }
     }
 
-    public bool HasKey(string key) => integers.ContainsKey(key) || texts.ContainsKey(key);
+    public bool HasKey(string key) => forRun.ContainsKey(key) || integers.ContainsKey(key) || texts.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) => integers.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => forRun.TryGetValue(key, out var v) || integers.TryGetValue(key, out v) ? v : defaultValue;
+
+    /// <summary>
+    /// Reads as <paramref name="value"/> for this run and is never saved: the file keeps what it had.
+    /// Writing the same value again changes nothing; writing another makes it a saved value again.
+    /// </summary>
+    public void SetForRun(string key, int value) => forRun[key] = value;
 
     public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out var v) ? v : defaultValue;
 
     /// <summary>A key holds an integer or a text, never both.</summary>
     public void SetInt(string key, int value)
     {
+        if (forRun.TryGetValue(key, out var runValue))
+        {
+            if (runValue == value) return;
+            forRun.Remove(key);
+        }
         texts.Remove(key);
         integers[key] = value;
         dirty = true;
@@ -162,6 +174,7 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value)
     {
+        forRun.Remove(key);
         integers.Remove(key);
         texts[key] = value;
         dirty = true;

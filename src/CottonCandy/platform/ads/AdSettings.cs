@@ -13,6 +13,9 @@ public static class AdSettings
 
     public static float LoadDelay { get; set; } = DefaultLoadDelay;
     public static bool FailLoads { get; set; }
+
+    /// <summary>True when the player asked for no ads at all this run.</summary>
+    public static bool Off;
     public static string FailureMessage { get; set; } = "No fill";
 
     /// <summary>Seconds before a full-screen ad can be closed.</summary>
@@ -28,6 +31,7 @@ public static class AdSettings
     {
         LoadDelay = DefaultLoadDelay;
         FailLoads = false;
+        Off = false;
         FailureMessage = "No fill";
         InterstitialCloseDelay = DefaultCloseDelay;
         VideoLength = DefaultVideoLength;

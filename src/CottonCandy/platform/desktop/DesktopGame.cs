@@ -9,7 +9,8 @@ namespace CottonCandy.Platform.Desktop;
 /// <summary>
 /// The game's window. It only pumps the runner one frame per update and shows the viewport
 /// the renderer drew, letterboxed in a window of any size. Closing the window ends the game
-/// exactly as quitting does.
+/// exactly as quitting does. F11 and Alt+Enter switch borderless fullscreen; the window's
+/// place, size and fullscreen state are kept for the next run.
 /// </summary>
 public sealed class DesktopGame : Game
 {
@@ -41,12 +42,34 @@ public sealed class DesktopGame : Game
     double frameMilliseconds;
     double worstFrameMilliseconds;
 
-    public DesktopGame(GameRunner runner, DesktopOptions options, ScriptRunner? script)
+    /// <summary>Window settings are written once the window has held still this long, and at exit.</summary>
+    const long SettleMilliseconds = 1000;
+
+    readonly string settingsPath;
+    Point? startPlace;
+    readonly bool startFullscreen;
+    bool fullscreen;
+    /// <summary>The window's bounds as a window; kept while fullscreen, to come back to.</summary>
+    Rectangle windowed;
+    long windowMovedAt = -1;
+    bool focusLost, minimized, paused;
+
+    /// <param name="dataFolder">Where "window.json" is kept.</param>
+    public DesktopGame(GameRunner runner, DesktopOptions options, ScriptRunner? script, string dataFolder)
     {
         this.runner = runner;
         this.script = script;
         shotsFolder = options.ShotsFolder ?? Directory.GetCurrentDirectory();
+        settingsPath = Path.Combine(dataFolder, WindowSettings.FileName);
+        var saved = WindowSettings.Load(settingsPath);
         var (windowWidth, windowHeight) = options.WindowGiven ? (options.WindowWidth, options.WindowHeight) : FitScreen(options.WindowWidth, options.WindowHeight);
+        if (saved != null)
+        {
+            var (place, size) = saved.Fit(SdlWindow.Displays());
+            startPlace = place?.Location;
+            if (!options.WindowGiven) (windowWidth, windowHeight) = (size.X, size.Y);
+        }
+        startFullscreen = options.Fullscreen ?? saved?.Fullscreen ?? false;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowWidth,
@@ -62,9 +85,9 @@ public sealed class DesktopGame : Game
         Window.Title = "Cotton Candy";
         ApplyLayout(windowWidth, windowHeight);
         Exiting += (_, _) => runner.End();
-        // Losing the window's focus is the desktop's way of sending the app to the background.
-        Activated += (_, _) => Application.NotifyPaused(false);
-        Deactivated += (_, _) => Application.NotifyPaused(true);
+        // Losing the window's focus, or being minimized, is the desktop's way of sending the app to the background.
+        Activated += (_, _) => { focusLost = false; UpdatePaused(); };
+        Deactivated += (_, _) => { focusLost = true; UpdatePaused(); };
         meter = new FrameMeter(shotsFolder);
         if (script != null)
         {
@@ -93,6 +116,61 @@ public sealed class DesktopGame : Game
         // MonoGame has made the graphics device by now: from here on a failure is the game's, not the display's.
         WindowReady = true;
         base.Initialize();
+        SdlWindow.SetMinimumSize(Window.Handle, WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+        WindowIcon.Set(Window.Handle);
+        if (startPlace is { } place) Window.Position = place;
+        windowed = Window.ClientBounds;
+        if (startFullscreen) SetFullscreen(true);
+    }
+
+    /// <summary>Borderless fullscreen over the window's display, or back to the window as it was.</summary>
+    void SetFullscreen(bool on)
+    {
+        if (on == fullscreen) return;
+        fullscreen = on;
+        Rectangle target;
+        if (on)
+        {
+            windowed = Window.ClientBounds;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            target = SdlWindow.DisplayOf(Window.Handle) ?? new Rectangle(0, 0, mode.Width, mode.Height);
+        }
+        else target = windowed;
+        Window.IsBorderless = on;
+        ResizeBackBuffer(target.Width, target.Height);
+        Window.Position = target.Location;
+        Log.Line(string.Format(CultureInfo.InvariantCulture, "Fullscreen {0} ({1}x{2} at {3},{4})", on ? "on" : "off", target.Width, target.Height, target.X, target.Y));
+        SaveWindow();
+    }
+
+    void SaveWindow()
+    {
+        windowMovedAt = -1;
+        new WindowSettings(windowed.X, windowed.Y, windowed.Width, windowed.Height, fullscreen).Save(settingsPath);
+    }
+
+    /// <summary>Notes where the window went (as a window), and writes it down once it has settled.</summary>
+    void FollowWindow()
+    {
+        if (!fullscreen)
+        {
+            var bounds = Window.ClientBounds;
+            if (bounds != windowed && bounds.Width > 0 && bounds.Height > 0)
+            {
+                windowed = bounds;
+                windowMovedAt = Environment.TickCount64;
+            }
+        }
+        if (windowMovedAt >= 0 && Environment.TickCount64 - windowMovedAt > SettleMilliseconds) SaveWindow();
+    }
+
+    void UpdatePaused()
+    {
+        var now = focusLost || minimized;
+        if (now == paused) return;
+        paused = now;
+        Log.Line(!now ? "Game resumed" : minimized ? "Game paused: the window is minimized" : "Game paused: the window lost focus");
+        Application.NotifyPaused(now);
     }
 
     protected override void LoadContent()
@@ -117,15 +195,26 @@ public sealed class DesktopGame : Game
         {
             var bounds = Window.ClientBounds;
             if (bounds.Width <= 0 || bounds.Height <= 0) return;
-            if (graphics.PreferredBackBufferWidth != bounds.Width || graphics.PreferredBackBufferHeight != bounds.Height)
-            {
-                graphics.PreferredBackBufferWidth = bounds.Width;
-                graphics.PreferredBackBufferHeight = bounds.Height;
-                graphics.ApplyChanges();
-            }
-            ApplyLayout(bounds.Width, bounds.Height);
+            ResizeBackBuffer(bounds.Width, bounds.Height);
         }
         finally { resizing = false; }
+    }
+
+    void ResizeBackBuffer(int width, int height)
+    {
+        var wasResizing = resizing;
+        resizing = true;
+        try
+        {
+            if (graphics.PreferredBackBufferWidth != width || graphics.PreferredBackBufferHeight != height)
+            {
+                graphics.PreferredBackBufferWidth = width;
+                graphics.PreferredBackBufferHeight = height;
+                graphics.ApplyChanges();
+            }
+            ApplyLayout(width, height);
+        }
+        finally { resizing = wasResizing; }
     }
 
     void ApplyLayout(int windowWidth, int windowHeight)
@@ -141,6 +230,9 @@ public sealed class DesktopGame : Game
         frameClock.Restart();
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestFrame);
         cache!.Update();
+        minimized = SdlWindow.IsMinimized(Window.Handle);
+        UpdatePaused();
+        FollowWindow();
         if (warmingUp && runner.Engine.Clock.FrameCount > 0)
         {
             // Show the first frame again, unmoved, until it has been drawn (and so asked for its pictures) and they are there.
@@ -155,6 +247,7 @@ public sealed class DesktopGame : Game
             Log.Line(string.Format(CultureInfo.InvariantCulture, "First scene's pictures ready after {0:0.00} s", warmUpClock.Elapsed.TotalSeconds));
         }
         input.Poll(runner.Engine.Input, layout, IsActive);
+        if (input.FullscreenAsked) SetFullscreen(!fullscreen);
         if (script != null && !script.BeforeFrame(runner.Engine, dt)) runner.End();
         runner.Frame(dt);
         if (runner.Ended) Exit();
@@ -207,6 +300,11 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (WindowReady)
+        {
+            FollowWindow();
+            SaveWindow();
+        }
         if (frames > 1)
             Log.Line(string.Format(CultureInfo.InvariantCulture, "Frames: {0}, mean update and draw {1:0.00} ms, worst {2:0.00} ms", frames - 1, frameMilliseconds / (frames - 1), worstFrameMilliseconds));
         base.OnExiting(sender, args);

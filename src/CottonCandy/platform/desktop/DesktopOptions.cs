@@ -2,10 +2,33 @@ using System.Globalization;
 
 namespace CottonCandy.Platform.Desktop;
 
+/// <summary>How the simulated ads behave for this run.</summary>
+public enum AdsMode { Simulate, Unavailable, Off }
+
 /// <summary>The command line of the desktop game.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "Usage: CottonCandy [--window WxH] [--script FILE] [--shots DIR] [--data DIR] [--seed N] [--ads simulate|unavailable]";
+    public const string Usage = """
+        Usage: CottonCandy [OPTION]...
+        Play Cotton Candy in a window.
+
+          --help                    show this text and exit
+          --version                 show the game's name and version and exit
+          --fullscreen              start in fullscreen this time (F11 or Alt+Enter switches)
+          --windowed                start in a window this time
+          --window WxH              the window's size in pixels (at least 270x480), such as 540x960
+          --mute                    start with sound and music off, leaving the saved switches alone
+          --data-dir DIR            keep progress and the window's place in DIR (also --data DIR)
+          --ads simulate|unavailable|off
+                                    simulate: friendly house ads, no network (the default);
+                                    unavailable: every ad fails to load and the game plays on;
+                                    off: no ads at all
+          --seed N                  start the random numbers from N
+          --script FILE             play the steps in FILE, then end (exit code 2 on a failing step)
+          --shots DIR               where the script's screenshots go
+
+        Exit codes: 0 done, 1 stopped on an error, 2 bad command line or script, 3 no display.
+        """;
 
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
@@ -17,8 +40,13 @@ public sealed class DesktopOptions
     public string? DataFolder { get; private set; }
     public int? Seed { get; private set; }
 
-    /// <summary>False with "--ads unavailable": every ad load fails and the game plays on without ads.</summary>
-    public bool AdsAvailable { get; private set; } = true;
+    public AdsMode Ads { get; private set; } = AdsMode.Simulate;
+
+    /// <summary>True with --fullscreen, false with --windowed, null to start as the last run ended.</summary>
+    public bool? Fullscreen { get; private set; }
+    public bool Mute { get; private set; }
+    public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Reads the options; throws <see cref="FormatException"/> naming the one that is wrong.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -27,28 +55,34 @@ public sealed class DesktopOptions
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException(name + " needs a value");
+            string Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : throw new FormatException(name + " needs a value");
             switch (name)
             {
+                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--windowed": o.Fullscreen = false; break;
+                case "--mute": o.Mute = true; break;
                 case "--window":
                     var size = Value().ToLowerInvariant().Split('x');
-                    if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
-                        throw new FormatException("--window wants WIDTHxHEIGHT in pixels, each 64 or more, such as 540x960");
+                    if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < WindowSettings.MinimumWidth || h < WindowSettings.MinimumHeight || w > 16384 || h > 16384)
+                        throw new FormatException("--window wants WIDTHxHEIGHT in pixels, at least 270x480, such as 540x960");
                     (o.WindowWidth, o.WindowHeight, o.WindowGiven) = (w, h, true);
                     break;
                 case "--script": o.ScriptPath = Value(); break;
                 case "--shots": o.ShotsFolder = Value(); break;
-                case "--data": o.DataFolder = Value(); break;
+                case "--data-dir" or "--data": o.DataFolder = Value(); break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) throw new FormatException("--seed wants a whole number");
                     o.Seed = seed;
                     break;
                 case "--ads":
-                    o.AdsAvailable = Value() switch
+                    o.Ads = Value() switch
                     {
-                        "simulate" => true,
-                        "unavailable" => false,
-                        _ => throw new FormatException("--ads wants simulate or unavailable"),
+                        "simulate" => AdsMode.Simulate,
+                        "unavailable" => AdsMode.Unavailable,
+                        "off" => AdsMode.Off,
+                        _ => throw new FormatException("--ads wants simulate, unavailable or off"),
                     };
                     break;
                 default: throw new FormatException("unknown option " + name);

@@ -1,0 +1,106 @@
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+
+namespace CottonCandy.Platform.Desktop;
+
+/// <summary>
+/// What MonoGame does not offer for its SDL window: a minimum size, an icon, the minimized
+/// state and the displays' bounds. Every call is a no-op (or null) where SDL cannot be asked.
+/// </summary>
+public static class SdlWindow
+{
+    const string Library = "libSDL2-2.0.so.0";
+    const uint Hidden = 0x8, Minimized = 0x40;
+    // Bytes R, G, B, A in memory on every machine.
+    const uint PixelFormatRgba32 = 0x16762004;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct SdlRect { public int X, Y, W, H; }
+
+    [DllImport(Library)] static extern void SDL_SetWindowMinimumSize(IntPtr window, int width, int height);
+    [DllImport(Library)] static extern uint SDL_GetWindowFlags(IntPtr window);
+    [DllImport(Library)] static extern void SDL_SetWindowIcon(IntPtr window, IntPtr surface);
+    [DllImport(Library)] static extern IntPtr SDL_CreateRGBSurfaceWithFormatFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+    [DllImport(Library)] static extern void SDL_FreeSurface(IntPtr surface);
+    [DllImport(Library)] static extern int SDL_GetNumVideoDisplays();
+    [DllImport(Library)] static extern int SDL_GetDisplayBounds(int display, out SdlRect bounds);
+    [DllImport(Library)] static extern int SDL_GetWindowDisplayIndex(IntPtr window);
+
+    static bool unavailable = !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD();
+
+    /// <summary>Runs the call unless SDL is known to be missing; false when it is.</summary>
+    static bool Try(Action call)
+    {
+        if (unavailable) return false;
+        try
+        {
+            call();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
+    public static void SetMinimumSize(IntPtr window, int width, int height) => Try(() => SDL_SetWindowMinimumSize(window, width, height));
+
+    /// <summary>True while the window is minimized or hidden: the desktop's background.</summary>
+    public static bool IsMinimized(IntPtr window)
+    {
+        if (unavailable) return false;
+        try { return (SDL_GetWindowFlags(window) & (Hidden | Minimized)) != 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
+    /// <summary>Sets the window's icon from straight (not premultiplied) RGBA bytes, top row first.</summary>
+    public static bool SetIcon(IntPtr window, byte[] rgba, int width, int height)
+    {
+        var set = false;
+        Try(() =>
+        {
+            var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+            try
+            {
+                // SDL copies the pixels into the window's icon, so the surface can go at once.
+                var surface = SDL_CreateRGBSurfaceWithFormatFrom(pin.AddrOfPinnedObject(), width, height, 32, width * 4, PixelFormatRgba32);
+                if (surface == IntPtr.Zero) return;
+                SDL_SetWindowIcon(window, surface);
+                SDL_FreeSurface(surface);
+                set = true;
+            }
+            finally { pin.Free(); }
+        });
+        return set;
+    }
+
+    /// <summary>The bounds of every display, the first one first; empty where SDL cannot say.</summary>
+    public static IReadOnlyList<Rectangle> Displays()
+    {
+        var displays = new List<Rectangle>();
+        Try(() =>
+        {
+            var count = SDL_GetNumVideoDisplays();
+            for (var i = 0; i < count; i++)
+                if (SDL_GetDisplayBounds(i, out var r) == 0 && r.W > 0 && r.H > 0) displays.Add(new Rectangle(r.X, r.Y, r.W, r.H));
+        });
+        return displays;
+    }
+
+    /// <summary>The bounds of the display the window is on, or null where SDL cannot say.</summary>
+    public static Rectangle? DisplayOf(IntPtr window)
+    {
+        Rectangle? found = null;
+        Try(() =>
+        {
+            var index = SDL_GetWindowDisplayIndex(window);
+            if (index >= 0 && SDL_GetDisplayBounds(index, out var r) == 0 && r.W > 0 && r.H > 0) found = new Rectangle(r.X, r.Y, r.W, r.H);
+        });
+        return found;
+    }
+}
