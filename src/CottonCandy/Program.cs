@@ -4,6 +4,7 @@ using CottonCandy.Platform;
 using CottonCandy.Platform.Audio;
 using CottonCandy.Platform.Desktop;
 using CottonCandy.Scenes;
+using CottonCandy.Sound;
 
 namespace CottonCandy;
 
@@ -18,10 +19,10 @@ public static class Program
     {
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
-        catch (FormatException e) { return Refuse(e.Message); }
+        catch (FormatException e) { return Refuse(e.Message + " (see --help)"); }
         if (options.ShowHelp)
         {
-            Console.Out.Write(DesktopOptions.Usage);
+            Console.Out.WriteLine(DesktopOptions.Usage);
             return 0;
         }
         if (options.ShowVersion)
@@ -58,12 +59,7 @@ public static class Program
         var dataFolder = options.DataFolder ?? DataFolders.Data;
         var storePath = options.DataFolder != null ? Path.Combine(options.DataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath)) : PreferenceKeys.DefaultStorePath;
         var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
-        if (options.Mute)
-        {
-            // Off for this run only: the switches the child sees say off, the saved ones stay as they were.
-            store.SetForRun(PreferenceKeys.SoundOn, 0);
-            store.SetForRun(PreferenceKeys.MusicOn, 0);
-        }
+        if (options.Mute) SoundSettings.MuteForThisRun(store);
         var viewport = ViewportLayout.Fit(options.WindowWidth, options.WindowHeight).Viewport;
         var runner = new GameRunner(SceneCatalog.Register, store, viewport.Width, viewport.Height);
 
@@ -98,7 +94,7 @@ public static class Program
     /// <summary>One line on standard error for a command line the game cannot follow.</summary>
     static int Refuse(string reason)
     {
-        Console.Error.WriteLine("CottonCandy: " + reason + " (see --help)");
+        Console.Error.WriteLine("CottonCandy: " + reason);
         return BadUsage;
     }
 
@@ -113,7 +109,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return "the data folder " + folder + " cannot be made (" + e.Message + ")";
+            return "the data folder " + folder + " cannot be made: " + e.Message;
         }
     }
 

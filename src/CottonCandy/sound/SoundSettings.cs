@@ -57,6 +57,13 @@ public sealed class SoundSettings : Component
         SaveSwitches();
     }
 
+    /// <summary>Sound and music start off for this run: the switches the child sees say off, the saved ones stay as they were.</summary>
+    public static void MuteForThisRun(PreferenceStore store)
+    {
+        store.SetForRun(PreferenceKeys.SoundOn, 0);
+        store.SetForRun(PreferenceKeys.MusicOn, 0);
+    }
+
     /// <summary>Writes both switches and makes them durable; every sound toggle ends here.</summary>
     public static void SaveSwitches()
     {

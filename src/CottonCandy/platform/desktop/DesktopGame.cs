@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace CottonCandy.Platform.Desktop;
@@ -53,6 +54,7 @@ public sealed class DesktopGame : Game
     Rectangle windowed;
     long windowMovedAt = -1;
     bool focusLost, minimized, paused;
+    bool fullscreenAsked, fullscreenKeyHeld;
 
     /// <param name="dataFolder">Where "window.json" is kept.</param>
     public DesktopGame(GameRunner runner, DesktopOptions options, ScriptRunner? script, string dataFolder)
@@ -88,6 +90,9 @@ public sealed class DesktopGame : Game
         // Losing the window's focus, or being minimized, is the desktop's way of sending the app to the background.
         Activated += (_, _) => { focusLost = false; UpdatePaused(); };
         Deactivated += (_, _) => { focusLost = true; UpdatePaused(); };
+        // Key events, not a look at the keyboard once a frame: a quick tap falls between two frames.
+        Window.KeyDown += OnKeyDown;
+        Window.KeyUp += (_, e) => { if (e.Key is Keys.F11 or Keys.Enter) fullscreenKeyHeld = false; };
         meter = new FrameMeter(shotsFolder);
         if (script != null)
         {
@@ -164,6 +169,15 @@ public sealed class DesktopGame : Game
         if (windowMovedAt >= 0 && Environment.TickCount64 - windowMovedAt > SettleMilliseconds) SaveWindow();
     }
 
+    /// <summary>F11 or Alt+Enter, the desktop's fullscreen keys; a held key switches once.</summary>
+    void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        var asked = e.Key == Keys.F11 || (e.Key == Keys.Enter && Keyboard.GetState() is var keys && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt)));
+        if (!asked || fullscreenKeyHeld) return;
+        fullscreenKeyHeld = true;
+        fullscreenAsked = true;
+    }
+
     void UpdatePaused()
     {
         var now = focusLost || minimized;
@@ -233,12 +247,22 @@ public sealed class DesktopGame : Game
         minimized = SdlWindow.IsMinimized(Window.Handle);
         UpdatePaused();
         FollowWindow();
+        if (fullscreenAsked)
+        {
+            fullscreenAsked = false;
+            SetFullscreen(!fullscreen);
+        }
         if (warmingUp && runner.Engine.Clock.FrameCount > 0)
         {
             // Show the first frame again, unmoved, until it has been drawn (and so asked for its pictures) and they are there.
             warmUpClock.Start();
             warmingUp = (!firstDrawn || cache.WaitingForShownPictures) && warmUpClock.Elapsed < LongestWarmUp;
-            if (warmingUp)
+            if (fullscreenAsked)
+        {
+            fullscreenAsked = false;
+            SetFullscreen(!fullscreen);
+        }
+        if (warmingUp)
             {
                 renderer!.Step(runner.Engine);
                 base.Update(gameTime);
@@ -247,7 +271,6 @@ public sealed class DesktopGame : Game
             Log.Line(string.Format(CultureInfo.InvariantCulture, "First scene's pictures ready after {0:0.00} s", warmUpClock.Elapsed.TotalSeconds));
         }
         input.Poll(runner.Engine.Input, layout, IsActive);
-        if (input.FullscreenAsked) SetFullscreen(!fullscreen);
         if (script != null && !script.BeforeFrame(runner.Engine, dt)) runner.End();
         runner.Frame(dt);
         if (runner.Ended) Exit();

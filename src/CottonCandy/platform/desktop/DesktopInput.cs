@@ -5,7 +5,7 @@ namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
 /// Turns the window's mouse, first touch and Escape key into the game's primary pointer and
-/// back key, queuing only changes, and notes F11 or Alt+Enter, the desktop's fullscreen keys. A touch, where the platform delivers one, wins over the
+/// back key, queuing only changes. A touch, where the platform delivers one, wins over the
 /// mouse events the system makes up from it. The mouse's buttons come from MonoGame, its
 /// position from SDL's window state where SDL can be asked.
 /// </summary>
@@ -15,10 +15,6 @@ public sealed class DesktopInput
     Vector2 lastPosition = new(float.NaN, float.NaN);
     int touchId = -1;
     bool escapeHeld;
-    bool fullscreenHeld;
-
-    /// <summary>True in the poll where F11 or Alt+Enter went down.</summary>
-    public bool FullscreenAsked { get; private set; }
 
     public void Poll(InputState input, ViewportLayout layout, bool windowActive)
     {
@@ -26,9 +22,6 @@ public sealed class DesktopInput
         var escape = keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.BrowserBack);
         if (escape && !escapeHeld && windowActive) input.QueueBack();
         escapeHeld = escape;
-        var fullscreen = keys.IsKeyDown(Keys.F11) || (keys.IsKeyDown(Keys.Enter) && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt)));
-        FullscreenAsked = fullscreen && !fullscreenHeld && windowActive;
-        fullscreenHeld = fullscreen;
 
         if (PollTouch(input, layout)) return;
 

@@ -10,7 +10,7 @@ namespace CottonCandy.Platform.Desktop;
 public static class SdlWindow
 {
     const string Library = "libSDL2-2.0.so.0";
-    const uint Hidden = 0x8, Minimized = 0x40;
+    const uint Minimized = 0x40;
     // Bytes R, G, B, A in memory on every machine.
     const uint PixelFormatRgba32 = 0x16762004;
 
@@ -46,11 +46,11 @@ public static class SdlWindow
 
     public static void SetMinimumSize(IntPtr window, int width, int height) => Try(() => SDL_SetWindowMinimumSize(window, width, height));
 
-    /// <summary>True while the window is minimized or hidden: the desktop's background.</summary>
+    /// <summary>True while the window is minimized (not merely hidden, as it is before it first shows).</summary>
     public static bool IsMinimized(IntPtr window)
     {
         if (unavailable) return false;
-        try { return (SDL_GetWindowFlags(window) & (Hidden | Minimized)) != 0; }
+        try { return (SDL_GetWindowFlags(window) & Minimized) != 0; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             unavailable = true;
