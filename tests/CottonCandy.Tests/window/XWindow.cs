@@ -67,13 +67,25 @@ public sealed class XWindow
             var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (code == 0 && id != null)
             {
-                var (_, geometry) = Xdotool(game.Display, "getwindowgeometry", "--shell", id);
-                int Value(string key) => int.Parse(geometry.Split('\n').Single(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
-                return new XWindow(game, id, Value("WIDTH"), Value("HEIGHT"));
+                var (_, _, w, h) = Geometry(game.Display, id);
+                return new XWindow(game, id, w, h);
             }
             Assert.True(waited.Elapsed < XRoad.ScreenTimeout, "no window named Cotton Candy; " + game.Report);
             Thread.Sleep(200);
         }
+    }
+
+    /// <summary>The X window's id, for other X tools.</summary>
+    public string Id => id;
+
+    /// <summary>Where the window is now and how large, in screen pixels.</summary>
+    public (int x, int y, int width, int height) Geometry() => Geometry(game.Display, id);
+
+    static (int x, int y, int width, int height) Geometry(string display, string id)
+    {
+        var (_, geometry) = Xdotool(display, "getwindowgeometry", "--shell", id);
+        int Value(string key) => int.Parse(geometry.Split('\n').Single(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
     }
 
     /// <summary>Window pixels per canvas unit: the 1080 x 1920 canvas fits the window, letterboxed.</summary>

@@ -50,6 +50,8 @@ public sealed class DesktopGame : Game
     Point? startPlace;
     readonly bool startFullscreen;
     bool fullscreen;
+    /// <summary>The state the next run starts in: --fullscreen and --windowed hold for this run only, the keys change it.</summary>
+    bool rememberedFullscreen;
     /// <summary>The window's bounds as a window; kept while fullscreen, to come back to.</summary>
     Rectangle windowed;
     long windowMovedAt = -1;
@@ -71,7 +73,8 @@ public sealed class DesktopGame : Game
             startPlace = place?.Location;
             if (!options.WindowGiven) (windowWidth, windowHeight) = (size.X, size.Y);
         }
-        startFullscreen = options.Fullscreen ?? saved?.Fullscreen ?? false;
+        rememberedFullscreen = saved?.Fullscreen ?? false;
+        startFullscreen = options.Fullscreen ?? rememberedFullscreen;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowWidth,
@@ -151,7 +154,7 @@ public sealed class DesktopGame : Game
     void SaveWindow()
     {
         windowMovedAt = -1;
-        new WindowSettings(windowed.X, windowed.Y, windowed.Width, windowed.Height, fullscreen).Save(settingsPath);
+        new WindowSettings(windowed.X, windowed.Y, windowed.Width, windowed.Height, rememberedFullscreen).Save(settingsPath);
     }
 
     /// <summary>Notes where the window went (as a window), and writes it down once it has settled.</summary>
@@ -250,6 +253,7 @@ public sealed class DesktopGame : Game
         if (fullscreenAsked)
         {
             fullscreenAsked = false;
+            rememberedFullscreen = !fullscreen;
             SetFullscreen(!fullscreen);
         }
         if (warmingUp && runner.Engine.Clock.FrameCount > 0)
@@ -260,6 +264,7 @@ public sealed class DesktopGame : Game
             if (fullscreenAsked)
         {
             fullscreenAsked = false;
+            rememberedFullscreen = !fullscreen;
             SetFullscreen(!fullscreen);
         }
         if (warmingUp)
