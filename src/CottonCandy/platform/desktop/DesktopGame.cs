@@ -47,7 +47,7 @@ public sealed class DesktopGame : Game
     const long SettleMilliseconds = 1000;
 
     readonly string settingsPath;
-    Point? startPlace;
+    readonly Point? startPlace;
     readonly bool startFullscreen;
     bool fullscreen;
     /// <summary>The state the next run starts in: --fullscreen and --windowed hold for this run only, the keys change it.</summary>
@@ -175,8 +175,13 @@ public sealed class DesktopGame : Game
     /// <summary>F11 or Alt+Enter, the desktop's fullscreen keys; a held key switches once.</summary>
     void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
-        var asked = e.Key == Keys.F11 || (e.Key == Keys.Enter && Keyboard.GetState() is var keys && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt)));
-        if (!asked || fullscreenKeyHeld) return;
+        if (e.Key == Keys.Enter)
+        {
+            var keys = Keyboard.GetState();
+            if (!keys.IsKeyDown(Keys.LeftAlt) && !keys.IsKeyDown(Keys.RightAlt)) return;
+        }
+        else if (e.Key != Keys.F11) return;
+        if (fullscreenKeyHeld) return;
         fullscreenKeyHeld = true;
         fullscreenAsked = true;
     }
@@ -261,13 +266,7 @@ public sealed class DesktopGame : Game
             // Show the first frame again, unmoved, until it has been drawn (and so asked for its pictures) and they are there.
             warmUpClock.Start();
             warmingUp = (!firstDrawn || cache.WaitingForShownPictures) && warmUpClock.Elapsed < LongestWarmUp;
-            if (fullscreenAsked)
-        {
-            fullscreenAsked = false;
-            rememberedFullscreen = !fullscreen;
-            SetFullscreen(!fullscreen);
-        }
-        if (warmingUp)
+            if (warmingUp)
             {
                 renderer!.Step(runner.Engine);
                 base.Update(gameTime);

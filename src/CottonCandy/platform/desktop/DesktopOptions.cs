@@ -12,7 +12,7 @@ public sealed class DesktopOptions
         Usage: CottonCandy [OPTION]...
         Play Cotton Candy in a window.
 
-          --help                    show this text and exit
+          -h, --help                show this text and exit
           --version                 show the game's name and version and exit
           --fullscreen              start in fullscreen this time (F11 or Alt+Enter switches)
           --windowed                start in a window this time
