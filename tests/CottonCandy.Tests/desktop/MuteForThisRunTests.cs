@@ -59,4 +59,24 @@ public class MuteForThisRunTests
         store.Save();
         Assert.Equal((true, 1, 1), Saved(path));
     }
+
+    [Fact]
+    public void A_value_for_the_run_is_read_but_never_saved_until_the_game_writes_another()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("store.json");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("Switch", 1);
+        store.SetForRun("Switch", 0);
+        store.SetForRun("Fresh", 0);
+        Assert.Equal((0, 0, true), (store.GetInt("Switch", -1), store.GetInt("Fresh", -1), store.HasKey("Fresh")));
+        store.SetInt("Switch", 0);
+        store.SetInt("Other", 3);
+        store.Save();
+        var saved = PreferenceStore.Open(path);
+        Assert.Equal((1, false), (saved.GetInt("Switch", -1), saved.HasKey("Fresh")));
+        store.SetInt("Fresh", 1);
+        store.Save();
+        Assert.Equal(1, PreferenceStore.Open(path).GetInt("Fresh", -1));
+    }
 }
