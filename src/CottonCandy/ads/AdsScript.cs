@@ -135,11 +135,19 @@ public sealed class AdsScript : Component
 
     bool VideoLoaded => rewardBasedVideo != null && rewardBasedVideo.IsLoaded();
 
+    // A video that went on screen tells the shop at once what it plays for, so that a late
+    // or doubled reward unlocks that item and nothing else.
+    void PlayVideo()
+    {
+        rewardBasedVideo!.Show();
+        if (!rewardBasedVideo.IsLoaded()) Shop.Instance?.VideoShown();
+    }
+
     public void ShowRewardBasedVideo()
     {
         if (VideoLoaded)
         {
-            rewardBasedVideo!.Show();
+            PlayVideo();
             RequestRewardBasedVideo();
         }
         else
@@ -155,7 +163,7 @@ public sealed class AdsScript : Component
         Log.Line("Is video reward available?");
         if (VideoLoaded)
         {
-            rewardBasedVideo!.Show();
+            PlayVideo();
             RequestRewardBasedVideo();
         }
         else
@@ -167,7 +175,7 @@ public sealed class AdsScript : Component
 
     public void ShowVideoReward()
     {
-        if (VideoLoaded) rewardBasedVideo!.Show();
+        if (VideoLoaded) PlayVideo();
         else VideoRewardNotReady();
     }
 

@@ -104,6 +104,15 @@ public static class GameData
         PlayerPrefs.Save();
     }
 
+    /// <summary>Unlocks entry <paramref name="index"/> of list <paramref name="listNumber"/> and saves the list.</summary>
+    public static void Unlock(int listNumber, int index)
+    {
+        var list = List(listNumber);
+        if (index < 0 || index >= list.Count) return;
+        list[index] = true;
+        SaveUnlocekedItemsToPP(listNumber, ref list);
+    }
+
     // The navigation buttons report here; nothing is counted.
     public static void IncrementButtonBackForwardClickedCount() { }
     public static void IncrementButtonHomeClickedCount() { }

@@ -51,6 +51,7 @@ public sealed class DecorationsMenuScript : Component
     public List<bool> unlocked = [];
     // -1 while no locked item waits for a video: a reward nobody asked for unlocks nothing.
     public int decorationToUnlock = -1;
+    int groupToUnlock;
     public Transform StickDecorationsHolder = null!;
     public List<CircleCollider2D> decorationsGroup1 = [];
     public List<CircleCollider2D> decorationsGroup2 = [];
@@ -165,6 +166,7 @@ public sealed class DecorationsMenuScript : Component
         if (i < unlocked.Count && !unlocked[i])
         {
             decorationToUnlock = i;
+            groupToUnlock = selectedGroup;
             WatchVideo();
             return;
         }
@@ -209,14 +211,23 @@ public sealed class DecorationsMenuScript : Component
 
     public void WatchVideo() => VideoOfferPanel?.SetActive(true);
 
+    /// <summary>The locked item a video was asked for, as its group (the catalogue list) and index.</summary>
+    public (int list, int index)? AskedUnlock =>
+        decorationToUnlock >= 0 && groupToUnlock is >= 1 and <= 7 ? (groupToUnlock, decorationToUnlock) : null;
+
+    /// <summary>After a watched video: the item asked for is unlocked and saved under its group, and its lock mark goes.</summary>
     public void EndWatchingVideoDecoration()
     {
-        if (decorationToUnlock < 0 || decorationToUnlock >= unlocked.Count) return;
-        unlocked[decorationToUnlock] = true;
-        if (decorationToUnlock < DecorationsButtonsHolder.childCount)
-            DecorationsButtonsHolder.GetChild(decorationToUnlock).GetChild(1).gameObject.SetActive(!unlocked[decorationToUnlock]);
-        if (selectedGroup is >= 1 and <= 7) GameData.SaveUnlocekedItemsToPP(selectedGroup, ref unlocked);
-        decorationToUnlock = -1;
+        if (AskedUnlock is { } item) GameData.Unlock(item.list, item.index);
+        ShowLocks();
+    }
+
+    /// <summary>The strip's lock marks show what the catalogue holds.</summary>
+    public void ShowLocks()
+    {
+        for (var i = 0; i < DecorationsButtonsHolder.childCount && i < unlocked.Count; i++)
+            DecorationsButtonsHolder.GetChild(i).GetChild(1).gameObject.SetActive(!unlocked[i]);
+        if (AskedUnlock is { } asked && GameData.List(asked.list)[asked.index]) decorationToUnlock = -1;
     }
 
     public void RemoveFromDecorationsList(CircleCollider2D col) => (MenuNo == 2 ? decorationsGroup2 : decorationsGroup1).Remove(col);

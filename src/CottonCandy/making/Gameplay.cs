@@ -163,26 +163,38 @@ public sealed partial class Gameplay : Component
 
     public void WatchVideo() => VideoOfferPanel?.SetActive(true);
 
+    /// <summary>The locked item a video was asked for in this phase, as its catalogue list and entry.</summary>
+    public (int list, int index)? AskedUnlock => GamePhase switch
+    {
+        10 or 11 => decorationsMenu?.AskedUnlock,
+        2 when stickToUnlock != NoneAsked => (8, stickToUnlock),
+        3 when flavorToUnlock != NoneAsked => (9, flavorToUnlock),
+        _ => null,
+    };
+
+    /// <summary>After a watched video: the item asked for in this phase is unlocked and saved, then the unlock sound.</summary>
     public void EndWatchingVideo()
     {
+        if (GamePhase is 10 or 11) decorationsMenu?.EndWatchingVideoDecoration();
+        else if (AskedUnlock is { } item) GameData.Unlock(item.list, item.index);
+        ShowUnlocks();
+    }
+
+    /// <summary>
+    /// The locks show what the catalogue holds, and the unlock sound plays: after a video's unlock,
+    /// also one the shop saved itself for a reward that came after the child had moved on.
+    /// </summary>
+    public void ShowUnlocks()
+    {
+        // Only the screen in use: a chosen stick or flavour has left its screen's order.
         switch (GamePhase)
         {
-            case 10 or 11:
-                decorationsMenu?.EndWatchingVideoDecoration();
-                break;
-            case 2 when stickToUnlock != NoneAsked:
-                GameData.UnlockedSticks[stickToUnlock] = true;
-                StickLock(stickToUnlock).enabled = false;
-                GameData.SaveUnlocekedItemsToPP(8, ref GameData.UnlockedSticks);
-                stickToUnlock = NoneAsked;
-                break;
-            case 3 when flavorToUnlock != NoneAsked:
-                GameData.UnlockedFlavors[flavorToUnlock] = true;
-                FlavorLock(flavorToUnlock).enabled = false;
-                GameData.SaveUnlocekedItemsToPP(9, ref GameData.UnlockedFlavors);
-                flavorToUnlock = NoneAsked;
-                break;
+            case 2: SetUnlockedSticks(); break;
+            case 3: SetUnlockedFlavors(); break;
+            case 10 or 11: decorationsMenu?.ShowLocks(); break;
         }
+        if (stickToUnlock != NoneAsked && GameData.UnlockedSticks[stickToUnlock]) stickToUnlock = NoneAsked;
+        if (flavorToUnlock != NoneAsked && GameData.UnlockedFlavors[flavorToUnlock]) flavorToUnlock = NoneAsked;
         Sound?.StopAndPlay_Sound(Sound.UnlockedDecoration);
     }
 

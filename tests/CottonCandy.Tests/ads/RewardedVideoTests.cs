@@ -110,7 +110,7 @@ public class RewardedVideoTests
     }
 
     [Fact]
-    public void Late_doubled_or_unasked_rewards_unlock_nothing_more_and_break_nothing()
+    public void Late_doubled_or_unasked_rewards_unlock_nothing_more_and_a_reward_after_leaving_still_counts()
     {
         var store = PreferenceStore.InMemory();
         var (host, gameplay) = AdSteps.AtSticks(store);
@@ -126,14 +126,17 @@ public class RewardedVideoTests
         Assert.Equal(GameData.UnlockedText([true, true, true, false, false, true, false, true, true, false, true, false]), store.GetString("Data8"));
         Assert.True(host.RunUntil(() => !AdSteps.FullScreenShowing, 200));
 
-        // A video whose reward arrives after its scene has gone home.
+        // A video whose reward arrives after its scene has gone home: the child watched it to the
+        // end, so the stick it was shown for is still earned and saved.
         Assert.True(host.RunUntil(() => RewardBasedVideoAd.Instance.IsLoaded(), 200));
         host.Tap("StickButton4");
         host.Tap("ButtonWatchVideo");
         Engine.Current.Scenes.LoadScene(SceneNames.HomeScene);
         host.Seconds(AdSettings.VideoLength + 2);
         Assert.Equal(SceneNames.HomeScene, host.SceneName);
-        Assert.False(GameData.UnlockedSticks[3]);
+        Assert.True(GameData.UnlockedSticks[3]);
+        Assert.Contains("3", store.GetString("Data8").Split(';'));
+        Assert.Equal(2, GameData.UnlockedSticks.Count(u => u) - 6);
         Assert.Contains("REWARDED ", log.Lines);
         Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
     }

@@ -187,6 +187,12 @@ public sealed class AdOverlay : Component
     void TickVideo()
     {
         var left = AdSettings.VideoLength - shownFor;
+        var closeAfter = AdSettings.Faults.CloseVideoAfter;
+        if (!earned && closeAfter > 0 && shownFor >= closeAfter)
+        {
+            CloseClicked();
+            return;
+        }
         // The star bounces on the stage while the video "plays".
         var t = (float)shownFor;
         star.LocalPosition = new Vector3(MathF.Sin(t * 1.3f) * 160, 60 + MathF.Abs(MathF.Sin(t * 3.2f)) * 150, 0);

@@ -3,7 +3,8 @@ namespace CottonCandy.Platform.Ads;
 /// <summary>
 /// How the simulated advertising service behaves. There is no network: loads complete after
 /// <see cref="LoadDelay"/> seconds, or fail when <see cref="FailLoads"/> is set (for tests,
-/// and for a player who plays without ads).
+/// and for a player who plays without ads); <see cref="Faults"/> makes it misbehave as a real
+/// network sometimes does.
 /// </summary>
 public static class AdSettings
 {
@@ -24,6 +25,8 @@ public static class AdSettings
     /// <summary>Seconds a rewarded video plays before it earns its reward.</summary>
     public static float VideoLength { get; set; } = DefaultVideoLength;
 
+    public static AdFaults Faults { get; set; } = AdFaults.None;
+
     /// <summary>The pictures and lines the ads show; set by the game.</summary>
     public static HouseAds Creatives { get; set; } = new();
 
@@ -35,6 +38,7 @@ public static class AdSettings
         FailureMessage = "No fill";
         InterstitialCloseDelay = DefaultCloseDelay;
         VideoLength = DefaultVideoLength;
+        Faults = AdFaults.None;
         Creatives = new HouseAds();
     }
 }

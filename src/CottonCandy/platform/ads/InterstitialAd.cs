@@ -8,12 +8,9 @@ public sealed class InterstitialAd(string adUnitId) : Ad
     public void LoadAd(AdRequest request) => BeginLoad();
 
     /// <summary>Shows the loaded ad; nothing happens when none is loaded or a full-screen ad is already up.</summary>
-    public void Show()
-    {
-        if (!TakeForShowing()) return;
-        Service.Overlay.ShowInterstitial(this);
-        RaiseOpening();
-    }
+    public void Show() => ShowFullScreen();
+
+    internal override void Present() => Service.Overlay.ShowInterstitial(this);
 
     public void Destroy() { }
 }

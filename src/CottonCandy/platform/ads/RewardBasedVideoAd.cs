@@ -19,13 +19,25 @@ public sealed class RewardBasedVideoAd : Ad
 
     public void LoadAd(AdRequest request, string adUnitId) => BeginLoad();
 
-    public void Show()
+    public void Show() => ShowFullScreen();
+
+    internal override void Present()
     {
-        if (!TakeForShowing()) return;
         Service.Overlay.ShowVideo(this);
-        RaiseOpening();
-        Post(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
+        PostOpening(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
     }
 
-    internal void RaiseRewarded() => Post(() => OnAdRewarded?.Invoke(this, new Reward(RewardType, RewardAmount)));
+    internal void RaiseRewarded()
+    {
+        for (var i = Faults.TwoRewards ? 2 : 1; i > 0; i--)
+        {
+            Action reward = () => OnAdRewarded?.Invoke(this, new Reward(RewardType, RewardAmount));
+            if (Faults.RewardInNextScene)
+            {
+                var scene = Service.ActiveScene;
+                Service.Hold(reward, () => Service.ActiveScene != scene);
+            }
+            else PostAfterClosed(reward, Faults.RewardAfterClosed);
+        }
+    }
 }
