@@ -88,6 +88,71 @@ public class AdSimulatorTests
         Assert.Same(video, RewardBasedVideoAd.Instance);
     }
 
+    static readonly Dictionary<string, AdFaults> Faults = new()
+    {
+        ["none"] = AdFaults.None,
+        ["slow video load"] = new() { VideoLoadDelay = 6 },
+        ["late events"] = new() { EventDelay = 2 },
+        ["reward in the next scene"] = new() { RewardInNextScene = true },
+        ["closed early"] = new() { CloseVideoAfter = 2 },
+        ["show twice"] = new() { ShowTwice = true },
+        ["closed before opened"] = new() { ClosedBeforeOpened = true },
+        ["reward after closed"] = new() { RewardAfterClosed = true },
+        ["two rewards"] = new() { TwoRewards = true },
+        ["failed after loaded"] = new() { FailedAfterLoaded = true },
+    };
+
+    [Theory]
+    [InlineData("none", 1.5, 0, "loaded opening started rewarded closed")]
+    [InlineData("slow video load", 6, 0, "loaded opening started rewarded closed")]
+    [InlineData("late events", 1.5, 2, "loaded opening started rewarded closed")]
+    [InlineData("reward in the next scene", 1.5, 0, "loaded opening started closed | rewarded")]
+    [InlineData("closed early", 1.5, 0, "loaded opening started closed")]
+    [InlineData("show twice", 1.5, 0, "loaded opening started rewarded closed")]
+    [InlineData("closed before opened", 1.5, 0, "loaded rewarded closed opening started")]
+    [InlineData("reward after closed", 1.5, 0, "loaded opening started closed rewarded")]
+    [InlineData("two rewards", 1.5, 0, "loaded opening started rewarded rewarded closed")]
+    [InlineData("failed after loaded", 1.5, 0, "loaded failed opening started rewarded closed")]
+    public void Each_fault_bends_a_videos_events_its_own_way(string fault, double loadSeconds, double eventDelay, string expected)
+    {
+        AdSettings.Reset();
+        var host = TestHosts.WithScenes(
+            ("S", _ => new GameObject("Camera").AddComponent<Camera>()),
+            ("T", _ => new GameObject("Camera").AddComponent<Camera>())).Start("S");
+        AdSettings.Faults = Faults[fault];
+        var video = RewardBasedVideoAd.Instance;
+        var events = new List<string>();
+        double loadedAt = -1, shownAt = -1, openedAfterShow = -1;
+        void Add(string e)
+        {
+            if (e == "loaded") loadedAt = host.Engine.Clock.Time;
+            else if (e == "opening") openedAfterShow = host.Engine.Clock.Time - shownAt;
+            events.Add(e);
+        }
+        video.OnAdLoaded += (_, _) => Add("loaded");
+        video.OnAdFailedToLoad += (_, _) => Add("failed");
+        video.OnAdOpening += (_, _) => Add("opening");
+        video.OnAdStarted += (_, _) => Add("started");
+        video.OnAdRewarded += (_, _) => Add("rewarded");
+        video.OnAdClosed += (_, _) => Add("closed");
+        video.LoadAd(AdRequest.Plain, "unit");
+        Assert.True(host.RunUntil(video.IsLoaded, 600));
+        Assert.Equal(loadSeconds, host.Engine.Clock.Time, 1);
+        host.Seconds(eventDelay + 0.1);
+        shownAt = host.Engine.Clock.Time;
+        video.Show();
+        host.Seconds(AdSettings.VideoLength + 3 + eventDelay);
+        Assert.False(AdSimulator.Current.FullScreenShowing);
+        events.Add("|");
+        host.Engine.Scenes.LoadScene("T");
+        host.Seconds(0.2 + eventDelay);
+        Assert.Equal(expected, string.Join(' ', events).TrimEnd(' ', '|'));
+        Assert.Equal(loadSeconds + eventDelay, loadedAt, 1);
+        // The opening comes in the next frame, plus any delay; held back, only after the close.
+        var opening = fault == "closed before opened" ? AdSettings.VideoLength + AdOverlay.CelebrationTime : eventDelay;
+        Assert.InRange(openedAfterShow, opening, opening + 0.1);
+    }
+
     [Theory]
     [InlineData(AdPosition.Bottom, -352, -960, 704, 110)]
     [InlineData(AdPosition.TopRight, -164, 850, 704, 110)]

@@ -12,7 +12,8 @@ public sealed class AdOverlay : Component
     /// <summary>Canvas units per SDK point: a 320 x 50 banner is 704 x 110 on the 1080 x 1920 canvas.</summary>
     public const float UnitsPerPoint = 2.2f;
     const float PopTime = 0.25f;
-    const float CelebrationTime = 1.4f;
+    /// <summary>Seconds the reward is celebrated before the video closes by itself.</summary>
+    public const float CelebrationTime = 1.4f;
     static readonly string[] seconds = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     readonly Dictionary<Ad, GameObject> strips = [];
