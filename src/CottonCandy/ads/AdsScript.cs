@@ -1,5 +1,6 @@
 using System.Globalization;
 using CottonCandy.App;
+using CottonCandy.Data;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Ads;
 
@@ -66,6 +67,7 @@ public sealed class AdsScript : Component
 
     public void RequestBanner()
     {
+        if (HouseAdsOff("banner")) return;
         var (size, line) = BannerSize(bannerAdType);
         bannerView = new BannerView(bannerAdId, size, bannerAdLayoutType);
         Log.Line(line);
@@ -88,10 +90,29 @@ public sealed class AdsScript : Component
         interstitial.LoadAd(AdRequest.Plain);
     }
 
+    static bool HouseAdsOff(string what)
+    {
+        if (!ParentSettings.AdsOff) return false;
+        Log.Line("House ads are off: no " + what);
+        return true;
+    }
+
+    /// <summary>The parents' corner switched house ads: the banner goes at once, or comes back.</summary>
+    public void HouseAdsChanged()
+    {
+        if (ParentSettings.AdsOff)
+        {
+            bannerView?.Destroy();
+            bannerView = null;
+        }
+        else if (bannerView is null) RequestBanner();
+    }
+
     public void RequestRewardBasedVideo() => (rewardBasedVideo ??= RewardBasedVideoAd.Instance).LoadAd(AdRequest.Plain, rewardedAdID);
 
     public void RequestNativeExpressAdView()
     {
+        if (HouseAdsOff("native ad")) return;
         nativeExpressAdView = new NativeExpressAdView(nativeExpressAdViewID, new AdSize(nativeAdIdWidth, nativeAdIdHeight), NativeAdLayoutType);
         nativeExpressAdView.OnAdLoaded += HandleNativeExpressAdLoaded;
         nativeExpressAdView.OnAdFailedToLoad += HandleNativeExpresseAdFailedToLoad;
@@ -121,6 +142,7 @@ public sealed class AdsScript : Component
 
     public void ShowInterstitial()
     {
+        if (HouseAdsOff("full-screen ad")) return;
         if (interstitial != null && interstitial.IsLoaded())
         {
             interstitial.Show();

@@ -1,3 +1,5 @@
+using CottonCandy.App;
+using CottonCandy.Data;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Ads;
@@ -9,6 +11,21 @@ public sealed class VideoOfferScript : Component
 
     // The panel is placed active in the scene and hides itself once it has started.
     protected override void Start() => mekhud?.SetActive(false);
+
+    /// <summary>
+    /// A locked item was tapped: the offer of a video, or, with house ads off, the grown-ups'
+    /// check, whose right answer unlocks the item as a watched video would.
+    /// </summary>
+    public static void Offer(GameObject? panel)
+    {
+        if (!ParentSettings.AdsOff)
+        {
+            panel?.SetActive(true);
+            return;
+        }
+        if (ParentalGate.Instance is { } gate) gate.AskThen(() => Shop.Instance?.FinishWatchingVideo());
+        else Log.Line("No grown-ups' check in this scene: the item stays locked");
+    }
 
     public void mjebandkrdo()
     {

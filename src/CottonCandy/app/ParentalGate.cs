@@ -33,6 +33,8 @@ public sealed class ParentalGate : Component
     readonly int[] answer = new int[AnswerLength];
     int progress;
     string? pending;
+    // What a right answer does when the check stands before something other than a page.
+    Action? passed;
 
     public static void ResetStatics() => Instance = null;
 
@@ -77,7 +79,23 @@ public sealed class ParentalGate : Component
     /// </summary>
     public void Ask(string address)
     {
-        pending = address;
+        passed = null;
+        Show(address);
+    }
+
+    /// <summary>Asks a grown-up before <paramref name="then"/> runs: the parents' corner, an unlock without a video.</summary>
+    public void AskThen(Action then)
+    {
+        passed = then;
+        Show(AskingForGame);
+    }
+
+    /// <summary>What <see cref="Pending"/> says while the check stands before something in the game, not a page.</summary>
+    public const string AskingForGame = "(game)";
+
+    void Show(string asking)
+    {
+        pending = asking;
         NewTask();
         if (!gameObject.activeSelf) gameObject.SetActive(true);
         StopCoroutine(nameof(Appear));
@@ -145,10 +163,13 @@ public sealed class ParentalGate : Component
     void Passed()
     {
         var address = pending!;
+        var then = passed;
         pending = null;
+        passed = null;
         Log.Line("Grown-ups' check passed");
         Close();
-        Application.OpenURL(address);
+        if (then != null) then();
+        else Application.OpenURL(address);
     }
 
     /// <summary>The cancel button: back to the game, no page.</summary>
@@ -156,6 +177,7 @@ public sealed class ParentalGate : Component
     {
         SoundManager.Instance?.Play_ButtonClick();
         pending = null;
+        passed = null;
         Close();
     }
 
@@ -169,6 +191,7 @@ public sealed class ParentalGate : Component
     {
         // Closed by the back key or with its scene: the page is not opened later by surprise.
         pending = null;
+        passed = null;
         if (blocker?.BlockAll != null) blocker.BlockAll.blocksRaycasts = false;
     }
 }

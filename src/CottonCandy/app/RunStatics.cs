@@ -17,6 +17,7 @@ public static class RunStatics
     {
         GameData.ResetToInitial();
         GlobalVariables.ResetStatics();
+        ParentSettings.ResetStatics();
         SoundManager.ResetStatics();
         LevelTransition.ResetStatics();
         MenuManager.ResetStatics();

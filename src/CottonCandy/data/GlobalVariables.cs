@@ -26,5 +26,6 @@ public sealed class GlobalVariables : Component
         GameObject.DontDestroyOnLoad(gameObject);
         applicationID = "com.Test.Package.Name";
         currentLvl = Rng.Range(0, 19);
+        ParentSettings.Load();
     }
 }

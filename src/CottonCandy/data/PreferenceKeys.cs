@@ -14,6 +14,11 @@ public static class PreferenceKeys
     public const string PrivacyAcknowledged = "pp";
     public const string LevelReward = "LevelReward";
     public const string VremeIzlaska = "VremeIzlaska";
+    // The parents' corner; volumes are percentages.
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+    public const string CalmMode = "CalmMode";
+    public const string HouseAdsOff = "HouseAdsOff";
 
     /// <summary>Integer keys and their defaults.</summary>
     public static readonly IReadOnlyDictionary<string, int> IntegerDefaults = new Dictionary<string, int>
@@ -25,6 +30,10 @@ public static class PreferenceKeys
         [AlreadyRated] = 0,
         [PrivacyAcknowledged] = 0,
         [LevelReward] = 0,
+        [MusicVolume] = 100,
+        [EffectsVolume] = 100,
+        [CalmMode] = 0,
+        [HouseAdsOff] = 0,
     };
 
     public const int UnlockListCount = 9;

@@ -1,4 +1,5 @@
 using System.Collections;
+using CottonCandy.Ads;
 using CottonCandy.Data;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Animation;
@@ -209,7 +210,7 @@ public sealed class DecorationsMenuScript : Component
         DecorationTransform.SetDepth(clone, -1);
     }
 
-    public void WatchVideo() => VideoOfferPanel?.SetActive(true);
+    public void WatchVideo() => VideoOfferScript.Offer(VideoOfferPanel);
 
     /// <summary>The locked item a video was asked for, as its group (the catalogue list) and index.</summary>
     public (int list, int index)? AskedUnlock =>

@@ -161,7 +161,7 @@ public sealed partial class Gameplay : Component
         StartCoroutine(nameof(AnimateSelectFlavor), anim.transform);
     }
 
-    public void WatchVideo() => VideoOfferPanel?.SetActive(true);
+    public void WatchVideo() => VideoOfferScript.Offer(VideoOfferPanel);
 
     /// <summary>The locked item a video was asked for in this phase, as its catalogue list and entry.</summary>
     public (int list, int index)? AskedUnlock => GamePhase switch

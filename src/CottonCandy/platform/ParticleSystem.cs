@@ -81,7 +81,9 @@ public sealed class ParticleSystem : Component
         isPlaying = true;
         playTime = 0;
         emitDebt = 0;
-        for (var i = 0; i < burst; i++) Emit();
+        var share = Animation.MotionSettings.ParticleShare;
+        var born = share >= 1f ? burst : (int)MathF.Ceiling(burst * share);
+        for (var i = 0; i < born; i++) Emit();
         if (withChildren) ForChildren(p => p.Play());
     }
 
@@ -139,7 +141,7 @@ public sealed class ParticleSystem : Component
         if (!isPlaying) return;
         playTime += dt;
         if (!isEmitting) return;
-        emitDebt += rateOverTime * dt;
+        emitDebt += rateOverTime * Animation.MotionSettings.ParticleShare * dt;
         while (emitDebt >= 1f)
         {
             emitDebt -= 1f;

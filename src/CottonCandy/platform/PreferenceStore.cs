@@ -180,6 +180,12 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
+    /// <summary>Forgets a key, so that it reads as absent again.</summary>
+    public void DeleteKey(string key)
+    {
+        if (integers.Remove(key) | texts.Remove(key)) dirty = true;
+    }
+
     /// <summary>Makes every pending write durable. Failures are logged; the values stay in memory.</summary>
     public void Save()
     {
@@ -224,5 +230,6 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void Save() => Store.Save();
 }

@@ -50,6 +50,8 @@ public static class GameplayBuilder
 
         var popUps = PopUpKit.Layer(canvas.transform);
         PopUpKit.MessagePopUp(popUps.transform, menu);
+        // With house ads off, a grown-up's answer unlocks an item instead of a video.
+        menu.disabledObjects = [HomePopUps.Gate(popUps.transform, menu)];
         var offer = VideoOffer(menu);
         var decorating = DecorationsBuilder.Build(canvas.transform, candyArea.transform, decorationsHolder.transform, background, offer);
 

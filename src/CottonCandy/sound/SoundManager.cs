@@ -69,6 +69,15 @@ public sealed class SoundManager : Component
         if (musicOn == 1) Play_Music();
         else Stop_Music();
         Screen.neverSleep = true;
+        ApplyVolumes();
+    }
+
+    /// <summary>Sets the music's and the effects' levels from the parents' corner; a playing sound follows at once.</summary>
+    public void ApplyVolumes()
+    {
+        if (gameplayMusic != null) gameplayMusic.gain = ParentSettings.MusicVolume;
+        foreach (var child in transform.Children)
+            if (child.gameObject.GetComponent<AudioSource>() is { } source) source.gain = ParentSettings.EffectsLevel;
     }
 
     public void Play_ButtonClick()

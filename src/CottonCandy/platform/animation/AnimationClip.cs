@@ -48,6 +48,15 @@ public sealed class AnimationClip(string name, float length, bool loop = false)
     public List<Curve> Curves { get; } = [];
     public List<AnimationEvent> Events { get; } = [];
 
+    /// <summary>
+    /// What plays instead while <see cref="MotionSettings.Gentle"/> is set: smaller swings, a
+    /// slower pulse. A clip that is not looped keeps its length and events in its gentle form.
+    /// </summary>
+    public AnimationClip? Gentle { get; set; }
+
+    /// <summary>This clip, or its gentle form when motion is gentle.</summary>
+    public AnimationClip Playing => MotionSettings.Gentle && Gentle is { } gentle ? gentle : this;
+
     public AnimationClip Add(string path, AnimProperty property, params Keyframe[] keys)
     {
         Curves.Add(new Curve(path, property, keys));

@@ -84,7 +84,7 @@ public sealed class Animator : Component
         if (state is null || controller is null) return;
         FollowTransitions();
         var playing = state;
-        var clip = playing.Clip;
+        var clip = playing.Clip.Playing;
         var before = time;
         time += dt * speed * playing.Speed;
         Apply(clip, (float)(clip.Loop && clip.Length > 0 ? time % clip.Length : Math.Min(time, clip.Length)));
@@ -126,7 +126,7 @@ public sealed class Animator : Component
                 ? Crossed(from % clip.Length, to - (from - from % clip.Length), e.Time, clip.Length, fresh)
                 : (fresh ? e.Time >= from : e.Time > from) && e.Time <= to;
             if (hit) gameObject.SendMessage(e.Method, e.Argument, requireReceiver: true);
-            if (state?.Clip != clip) return;
+            if (state?.Clip.Playing != clip) return;
         }
     }
 

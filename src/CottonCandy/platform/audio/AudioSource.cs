@@ -8,6 +8,8 @@ public sealed class AudioSource : Component
 {
     public AudioClip? clip;
     public float volume = 1f;
+    /// <summary>The level of the group the source belongs to (music, effects), multiplied into its volume.</summary>
+    public float gain = 1f;
     public bool mute;
     public bool loop;
     public bool playOnAwake;
@@ -53,7 +55,7 @@ public sealed class AudioSource : Component
         voice = null;
     }
 
-    float Loudness => mute ? 0f : Math.Clamp(volume, 0f, 1f);
+    float Loudness => mute ? 0f : Math.Clamp(volume * gain, 0f, 1f);
 
     protected override void Update()
     {

@@ -1,0 +1,87 @@
+using CottonCandy.Platform;
+using CottonCandy.Platform.Ads;
+using CottonCandy.Platform.Animation;
+
+namespace CottonCandy.Data;
+
+/// <summary>
+/// What a grown-up sets in the parents' corner, kept between runs: the two volumes, calm mode
+/// and house ads off. Calm mode is the one switch behind gentler motion, fewer particles and
+/// softer effects; everything that moves, sparkles or sounds reads it where it starts.
+/// </summary>
+public static class ParentSettings
+{
+    public const int VolumeSteps = 10;
+    /// <summary>Calm mode plays the effects at this share of their level.</summary>
+    public const float CalmEffects = 0.6f;
+    /// <summary>Calm mode sends this share of every sparkle and burst.</summary>
+    public const float CalmParticles = 0.35f;
+
+    public static float MusicVolume { get; private set; } = 1f;
+    public static float EffectsVolume { get; private set; } = 1f;
+    public static bool Calm { get; private set; }
+    public static bool HouseAdsOff { get; private set; }
+
+    /// <summary>No house ads for this run: set in the corner, or by the command line.</summary>
+    public static bool AdsOff => HouseAdsOff || AdSettings.Off;
+
+    /// <summary>The effects' level as played: the parents' volume, softer in calm mode.</summary>
+    public static float EffectsLevel => EffectsVolume * (Calm ? CalmEffects : 1f);
+
+    public static void ResetStatics()
+    {
+        MusicVolume = EffectsVolume = 1f;
+        Calm = HouseAdsOff = false;
+        ApplyMotion();
+    }
+
+    /// <summary>Reads the saved settings; run once at the start of a run.</summary>
+    public static void Load()
+    {
+        MusicVolume = Percent(PreferenceKeys.MusicVolume);
+        EffectsVolume = Percent(PreferenceKeys.EffectsVolume);
+        Calm = PlayerPrefs.GetInt(PreferenceKeys.CalmMode, 0) == 1;
+        HouseAdsOff = PlayerPrefs.GetInt(PreferenceKeys.HouseAdsOff, 0) == 1;
+        ApplyMotion();
+    }
+
+    static float Percent(string key) => Math.Clamp(PlayerPrefs.GetInt(key, 100), 0, 100) / 100f;
+
+    /// <summary>One step of <see cref="VolumeSteps"/> up or down, saved at once.</summary>
+    public static void StepMusic(int steps) => MusicVolume = Step(PreferenceKeys.MusicVolume, MusicVolume, steps);
+
+    public static void StepEffects(int steps) => EffectsVolume = Step(PreferenceKeys.EffectsVolume, EffectsVolume, steps);
+
+    static float Step(string key, float volume, int steps)
+    {
+        var step = Math.Clamp((int)MathF.Round(volume * VolumeSteps) + steps, 0, VolumeSteps);
+        PlayerPrefs.SetInt(key, step * 100 / VolumeSteps);
+        PlayerPrefs.Save();
+        return step / (float)VolumeSteps;
+    }
+
+    public static void SetCalm(bool on)
+    {
+        Calm = on;
+        SaveSwitch(PreferenceKeys.CalmMode, on);
+        ApplyMotion();
+    }
+
+    public static void SetHouseAdsOff(bool off)
+    {
+        HouseAdsOff = off;
+        SaveSwitch(PreferenceKeys.HouseAdsOff, off);
+    }
+
+    static void SaveSwitch(string key, bool on)
+    {
+        PlayerPrefs.SetInt(key, on ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+
+    static void ApplyMotion()
+    {
+        MotionSettings.Gentle = Calm;
+        MotionSettings.ParticleShare = Calm ? CalmParticles : 1f;
+    }
+}
