@@ -39,6 +39,9 @@ public static class Program
 
     static int Run(DesktopOptions options)
     {
+        var storePath = options.DataFolder != null ? Path.Combine(options.DataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath)) : PreferenceKeys.DefaultStorePath;
+        if (options.ResetProgress) return ResetProgressCommand.Run(storePath, options.AssumeYes, Console.In, Console.Out);
+
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
         {
@@ -57,7 +60,6 @@ public static class Program
             return NeedsDisplay("no DISPLAY is set");
 
         var dataFolder = options.DataFolder ?? DataFolders.Data;
-        var storePath = options.DataFolder != null ? Path.Combine(options.DataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath)) : PreferenceKeys.DefaultStorePath;
         var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
         if (options.Mute) SoundSettings.MuteForThisRun(store);
         var viewport = ViewportLayout.Fit(options.WindowWidth, options.WindowHeight).Viewport;

@@ -186,10 +186,14 @@ public sealed class PreferenceStore
         if (integers.Remove(key) | texts.Remove(key)) dirty = true;
     }
 
-    /// <summary>Makes every pending write durable. Failures are logged; the values stay in memory.</summary>
-    public void Save()
+    /// <summary>
+    /// Makes every pending write durable. Failures are logged; the values stay in memory.
+    /// True when everything is on disk; false when it could not be written, or the store has no file.
+    /// </summary>
+    public bool Save()
     {
-        if (FilePath is null || !dirty) return;
+        if (FilePath is null) return false;
+        if (!dirty) return true;
         var temporary = FilePath + ".tmp";
         try
         {
@@ -200,10 +204,12 @@ public sealed class PreferenceStore
             }
             File.Move(temporary, FilePath, overwrite: true);
             dirty = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Line("Preferences could not be saved: " + e.Message);
+            return false;
         }
     }
 

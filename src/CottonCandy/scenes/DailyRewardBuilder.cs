@@ -59,8 +59,8 @@ public static class DailyRewardBuilder
             .Add("", AnimProperty.GroupBlocksRaycasts, new Keyframe(0, 1, false), new Keyframe(CloseTime, 0, false));
         return new AnimatorController()
             .State("Waiting", idle, isDefault: true)
-            .State("Open", open)
-            .State("Shown", shown)
+            .State("Open", open.Calmed())
+            .State("Shown", shown.Calmed())
             .State("Close", close)
             .OnBool(DailyRewards.IsOpenBool, true, "Open", from: "Waiting")
             .OnBool(DailyRewards.IsOpenBool, true, "Open", from: "Close")

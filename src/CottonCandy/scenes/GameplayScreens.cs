@@ -158,7 +158,7 @@ public static class GameplayScreens
             idle.Add("Particle System", AnimProperty.Active, new Keyframe(0, 0, false));
             chosen.Add("Particle System", AnimProperty.Active, new Keyframe(0, 1, false));
         }
-        return new AnimatorController().State("Idle", idle).State("Selected", chosen).OnTrigger(trigger, "Selected");
+        return new AnimatorController().State("Idle", idle.Calmed()).State("Selected", chosen.Calmed()).OnTrigger(trigger, "Selected");
     }
 
     static void SoftShadow(Transform parent, float y, float width)

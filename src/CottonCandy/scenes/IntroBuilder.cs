@@ -40,6 +40,6 @@ public static class IntroBuilder
         candy.transform.LocalPosition = new Vector3(0, 1300, 0);
         title.transform.LocalScale = Vector3.Zero;
         canvas.AddComponent<IntroLoading>();
-        canvas.AddComponent<Animator>().controller = new AnimatorController().State("Intro", clip);
+        canvas.AddComponent<Animator>().controller = new AnimatorController().State("Intro", clip.Calmed());
     }
 }

@@ -44,10 +44,12 @@ public static class PopUpKit
             .Add("AnimationHolder", AnimProperty.Scale, new Keyframe(0, 0.3f), new Keyframe(OpenTime * 0.7f, 1.08f), new Keyframe(OpenTime, 1f))
             .Add("AnimationHolder", AnimProperty.Rotation, new Keyframe(0, -4), new Keyframe(OpenTime * 0.7f, 1.5f), new Keyframe(OpenTime, 0))
             .Add("Dim", AnimProperty.Alpha, new Keyframe(0, 0), new Keyframe(OpenTime * 0.6f, dim.a))
-            .On(OpenTime, nameof(Menu.MenuOpened));
+            .On(OpenTime, nameof(Menu.MenuOpened))
+            .Calmed();
         var shown = new AnimationClip("Shown", 2.4f, loop: true)
             .Add("AnimationHolder", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(1.2f, 1.015f), new Keyframe(2.4f, 1))
-            .Add("Dim", AnimProperty.Alpha, new Keyframe(0, dim.a));
+            .Add("Dim", AnimProperty.Alpha, new Keyframe(0, dim.a))
+            .Calmed();
         var close = new AnimationClip("Close", CloseTime)
             .Add("AnimationHolder", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(CloseTime * 0.3f, 1.06f), new Keyframe(CloseTime, 0.2f))
             .Add("Dim", AnimProperty.Alpha, new Keyframe(0, dim.a), new Keyframe(CloseTime, 0))

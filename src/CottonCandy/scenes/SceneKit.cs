@@ -88,7 +88,8 @@ public static class SceneKit
     public static Animator Breathe(GameObject o, float amount = 0.05f, float period = 1.6f, float delay = 0f)
     {
         var clip = new AnimationClip("Breathe", period, loop: true)
-            .Add("", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(period / 2, 1 + amount), new Keyframe(period, 1));
+            .Add("", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(period / 2, 1 + amount), new Keyframe(period, 1))
+            .Calmed();
         if (ButtonLook.TryIdle(o, clip))
         {
             var look = o.GetComponent<Animator>()!;
@@ -107,7 +108,8 @@ public static class SceneKit
         var y = o.transform.LocalPosition.Y;
         var clip = new AnimationClip("Float", period, loop: true)
             .Add("", AnimProperty.PositionY, new Keyframe(0, y), new Keyframe(period / 2, y + height), new Keyframe(period, y))
-            .Add("", AnimProperty.Rotation, new Keyframe(0, -tilt), new Keyframe(period / 2, tilt), new Keyframe(period, -tilt));
+            .Add("", AnimProperty.Rotation, new Keyframe(0, -tilt), new Keyframe(period / 2, tilt), new Keyframe(period, -tilt))
+            .Calmed();
         var animator = o.AddComponent<Animator>();
         animator.controller = new AnimatorController().State("Float", clip);
         return animator;

@@ -26,6 +26,10 @@ public sealed class DesktopOptions
           --seed N                  start the random numbers from N
           --script FILE             play the steps in FILE, then end (exit code 2 on a failing step)
           --shots DIR               where the script's screenshots go
+          --reset-progress          clear unlocks, counters, tutorial and daily rewards, keeping the
+                                    parents' settings, after a y/N question on standard input; then
+                                    exit without a window (exit code 1 when nothing was reset)
+          --yes                     with --reset-progress: reset without asking
 
         Exit codes: 0 done, 1 stopped on an error, 2 bad command line or script, 3 no display.
         """;
@@ -47,6 +51,10 @@ public sealed class DesktopOptions
     public bool Mute { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
+
+    /// <summary>"--reset-progress": clear the saved progress, asking first unless "--yes", and exit without a window.</summary>
+    public bool ResetProgress { get; private set; }
+    public bool AssumeYes { get; private set; }
 
     /// <summary>Reads the options; throws <see cref="FormatException"/> naming the one that is wrong.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -85,9 +93,12 @@ public sealed class DesktopOptions
                         _ => throw new FormatException("--ads wants simulate, unavailable or off"),
                     };
                     break;
+                case "--reset-progress": o.ResetProgress = true; break;
+                case "--yes": o.AssumeYes = true; break;
                 default: throw new FormatException("unknown option " + name);
             }
         }
+        if (o.AssumeYes && !o.ResetProgress) throw new FormatException("--yes goes with --reset-progress");
         return o;
     }
 }
