@@ -1,0 +1,111 @@
+using CottonCandy.Ads;
+using CottonCandy.Data;
+using CottonCandy.Platform;
+using CottonCandy.Platform.UI;
+using CottonCandy.Sound;
+
+namespace CottonCandy.App;
+
+/// <summary>
+/// The parents' corner of the home screen, behind the grown-ups' check: sound and music with
+/// their volumes, calm mode, house ads off, and a progress reset that asks once more.
+/// </summary>
+public sealed class ParentsCorner : Component
+{
+    public const string PanelName = "ParentsCorner";
+
+    public GameObject? panel;
+    public MenuManager? menu;
+    public Image? musicLevel, effectsLevel;
+    public Image? calmSwitch, adsSwitch;
+    public Sprite? switchOn, switchOff;
+    public GameObject? resetRow, confirmReset;
+    public Text? resetDone;
+
+    /// <summary>The gear on the home screen: a grown-up's answer opens the corner.</summary>
+    public void OpenClicked()
+    {
+        if (ParentalGate.Instance is { } gate) gate.AskThen(Show);
+        else Log.Line("No grown-ups' check in this scene: the parents' corner stays shut");
+    }
+
+    void Show()
+    {
+        if (panel is null || menu is null) return;
+        ShowReset(asking: false);
+        if (resetDone != null) resetDone.enabled = false;
+        panel.SetActive(true);
+        Refresh();
+        menu.ShowPopUpMenu(panel);
+    }
+
+    public void CloseClicked()
+    {
+        if (panel != null) menu?.ClosePopUpMenu(panel);
+        // The home screen's own sound button shows what was chosen here.
+        if (HomeScene.Instance?.SoundOff is { } mark) mark.enabled = SoundManager.soundOn != 1;
+    }
+
+    public void MusicStep(int steps)
+    {
+        ParentSettings.StepMusic(steps);
+        Applied();
+    }
+
+    public void EffectsStep(int steps)
+    {
+        ParentSettings.StepEffects(steps);
+        Applied();
+    }
+
+    public void CalmClicked()
+    {
+        ParentSettings.SetCalm(!ParentSettings.Calm);
+        Applied();
+    }
+
+    public void AdsClicked()
+    {
+        ParentSettings.SetHouseAdsOff(!ParentSettings.HouseAdsOff);
+        AdsScript.Instance?.HouseAdsChanged();
+        Applied();
+    }
+
+    public void ResetClicked()
+    {
+        ShowReset(asking: true);
+        if (resetDone != null) resetDone.enabled = false;
+    }
+
+    public void ResetCancelled() => ShowReset(asking: false);
+
+    public void ResetConfirmed()
+    {
+        var saved = ProgressReset.ResetRunning();
+        ShowReset(asking: false);
+        if (resetDone == null) return;
+        resetDone.text = saved ? "Progress reset." : "Reset, but it could not be saved.";
+        resetDone.enabled = true;
+    }
+
+    void ShowReset(bool asking)
+    {
+        resetRow?.SetActive(!asking);
+        confirmReset?.SetActive(asking);
+    }
+
+    void Applied()
+    {
+        SoundManager.Instance?.ApplyVolumes();
+        Refresh();
+    }
+
+    /// <summary>Shows every setting as it stands.</summary>
+    public void Refresh()
+    {
+        if (musicLevel != null) musicLevel.fillAmount = ParentSettings.MusicVolume;
+        if (effectsLevel != null) effectsLevel.fillAmount = ParentSettings.EffectsVolume;
+        if (calmSwitch != null) calmSwitch.sprite = ParentSettings.Calm ? switchOn : switchOff;
+        if (adsSwitch != null) adsSwitch.sprite = ParentSettings.HouseAdsOff ? switchOn : switchOff;
+    }
+}
