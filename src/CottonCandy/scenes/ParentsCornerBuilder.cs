@@ -36,8 +36,7 @@ public static class ParentsCornerBuilder
         corner.adsSwitch = SwitchRow("Ads", body.transform, AdsY, "parents/icon-ads", "House ads off", menu, corner, nameof(ParentsCorner.AdsClicked));
 
         var reset = SceneKit.Node("ResetRow", body.transform, 0, ResetY, 760, 160);
-        SceneKit.Picture("Icon", reset.transform, "parents/button-reset", -310, 0, 110);
-        Words("Label", reset.transform, "Reset progress", -40, 0, 400, 100, 48);
+        Words("Label", reset.transform, "Reset progress", -110, 0, 480, 100, 48);
         PopUpKit.SoundButton("ButtonReset", reset.transform, "parents/button-reset", 280, 0, 130, menu, corner, nameof(ParentsCorner.ResetClicked));
         corner.resetRow = reset;
 
