@@ -54,6 +54,12 @@ public sealed class MenuManager : Component
     public void ShowPopUpMenu(GameObject menu)
     {
         AdsScript.AdBreak();
+        ShowPopUpMenuWithoutAd(menu);
+    }
+
+    /// <summary>Opens a pop-up with no full-screen ad before it: the grown-ups' own panels.</summary>
+    public void ShowPopUpMenuWithoutAd(GameObject menu)
+    {
         menu.SetActive(true);
         menu.GetComponent<Menu>()?.OpenMenu();
         activeMenu = menu.name;

@@ -36,7 +36,7 @@ public sealed class ParentsCorner : Component
         if (resetDone != null) resetDone.enabled = false;
         panel.SetActive(true);
         Refresh();
-        menu.ShowPopUpMenu(panel);
+        menu.ShowPopUpMenuWithoutAd(panel);
     }
 
     public void CloseClicked()

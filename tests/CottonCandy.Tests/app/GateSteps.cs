@@ -12,10 +12,11 @@ public static class GateSteps
         host.Frames(2);
     }
 
-    public static void AnswerRight(HeadlessHost host)
+    /// <summary>Taps the right digits; the check has passed when this returns, and with <paramref name="settle"/> its pop-up has closed.</summary>
+    public static void AnswerRight(HeadlessHost host, bool settle = true)
     {
         foreach (var d in ParentalGate.Instance!.Answer.ToList()) TapDigit(host, d);
-        host.Seconds(1);
+        if (settle) host.Seconds(1);
     }
 
     /// <summary>A first digit that is not the one asked for.</summary>
