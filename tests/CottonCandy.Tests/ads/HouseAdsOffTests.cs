@@ -11,8 +11,10 @@ using CottonCandy.Tests.Decorating;
 namespace CottonCandy.Tests.Ads;
 
 /// <summary>House ads off: no banner or full-screen ad, and a grown-up's answer unlocks what a video would.</summary>
-public class HouseAdsOffTests
+public sealed class HouseAdsOffTests : IDisposable
 {
+    public void Dispose() => RunStatics.Reset();
+
     static PreferenceStore AdsOffStore()
     {
         var store = PreferenceStore.InMemory();

@@ -8,8 +8,10 @@ using CottonCandy.Sound;
 namespace CottonCandy.Tests.App;
 
 /// <summary>The parents' corner on the home screen: behind the check, its switches, volumes and the reset.</summary>
-public class ParentsCornerTests
+public sealed class ParentsCornerTests : IDisposable
 {
+    public void Dispose() => RunStatics.Reset();
+
     static HeadlessHost Opened(PreferenceStore? store = null)
     {
         var host = TestGame.At(SceneNames.HomeScene, store);
