@@ -14,6 +14,8 @@ public static class ParentSettings
     public const int VolumeSteps = 10;
     /// <summary>Calm mode plays the effects at this share of their level.</summary>
     public const float CalmEffects = 0.6f;
+    /// <summary>The brightest effects go softer still in calm mode.</summary>
+    public const float CalmBright = 0.5f;
     /// <summary>Calm mode sends this share of every sparkle and burst.</summary>
     public const float CalmParticles = 0.35f;
 
@@ -27,6 +29,9 @@ public static class ParentSettings
 
     /// <summary>The effects' level as played: the parents' volume, softer in calm mode.</summary>
     public static float EffectsLevel => EffectsVolume * (Calm ? CalmEffects : 1f);
+
+    /// <summary>The level of one effect: the bright ones are softer still in calm mode.</summary>
+    public static float EffectLevel(bool bright) => EffectsLevel * (Calm && bright ? CalmBright : 1f);
 
     public static void ResetStatics()
     {

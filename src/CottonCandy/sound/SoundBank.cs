@@ -55,6 +55,12 @@ public static class SoundBank
 
     public static float Volume(string name) => Find(name).Volume;
 
+    // The two with sparkles far up the scale (pings of 5 to 8.5 kHz, bells with overtones near 8 kHz).
+    private static readonly HashSet<string> Bright = new(StringComparer.Ordinal) { "CottonDone", "Coins" };
+
+    /// <summary>True for the effects that can ring shrill; calm mode plays them softest.</summary>
+    public static bool IsBright(string name) => Bright.Contains(name);
+
     private static Entry Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -77,7 +77,7 @@ public sealed class SoundManager : Component
     {
         if (gameplayMusic != null) gameplayMusic.gain = ParentSettings.MusicVolume;
         foreach (var child in transform.Children)
-            if (child.gameObject.GetComponent<AudioSource>() is { } source) source.gain = ParentSettings.EffectsLevel;
+            if (child.gameObject.GetComponent<AudioSource>() is { } source) source.gain = ParentSettings.EffectLevel(SoundBank.IsBright(child.gameObject.name));
     }
 
     public void Play_ButtonClick()

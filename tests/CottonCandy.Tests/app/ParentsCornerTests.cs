@@ -105,6 +105,7 @@ public sealed class ParentsCornerTests : IDisposable
         Assert.True(ParentSettings.AdsOff);
         // Calm mode softens the effects, not the music.
         Assert.Equal(ParentSettings.CalmEffects, SoundManager.Instance!.ButtonClick!.gain, 3);
+        Assert.Equal(ParentSettings.CalmEffects * ParentSettings.CalmBright, SoundManager.Instance.Coins!.gain, 3);
         Assert.Equal(1f, SoundManager.Instance.gameplayMusic!.gain, 3);
         host.Tap("SwitchCalm");
         host.Frames(2);
