@@ -133,6 +133,8 @@ public sealed class ParentalGate : Component
         }
         if (instruction != null)
             instruction.text = "Grown-ups: tap " + words[answer[0]] + ", " + words[answer[1]] + ", " + words[answer[2]];
+        // What the check shows, for a grown-up reading the log and for the window tests that answer it.
+        Log.Line("Grown-ups' check shows " + string.Join(" ", digits) + " and asks for " + string.Join(" ", answer));
     }
 
     public void TileClicked(int index)

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace CottonCandy.Tests.Window;
+
+/// <summary>The parents' corner in a real window, reached through the grown-ups' check with the X server's mouse.</summary>
+public class ParentsCornerWindowTests
+{
+    const string Shows = "Grown-ups' check shows ";
+
+    [WindowFact]
+    public void A_grown_up_s_answer_opens_the_corner_with_its_switches_and_the_reset_question()
+    {
+        using var game = new GameProcess("""
+            await ButtonParents 60
+            wait 2
+            mark home
+            await ParentalGate/AnimationHolder/Body/Tiles 60
+            wait 1
+            mark gate
+            await ParentsCorner/AnimationHolder/Body 60
+            wait 1.2
+            shot corner
+            tap SwitchCalm
+            wait 0.3
+            tap ButtonReset
+            wait 0.6
+            shot confirm
+            """);
+        game.Start();
+        XRoad.AwaitMark(game, "home");
+        var window = XWindow.Find(game);
+        XRoad.Press(game, window, -230, 830, "gate");
+        var line = game.StandardError.Split('\n').Last(l => l.Contains(Shows));
+        var parts = line[(line.IndexOf(Shows, StringComparison.Ordinal) + Shows.Length)..].Split(" and asks for ");
+        var tiles = parts[0].Split(' ').Select(int.Parse).ToList();
+        foreach (var digit in parts[1].Trim().Split(' ').Select(int.Parse))
+        {
+            // The tiles stand three by three, 236 apart, round a middle 145 below the card's.
+            var i = tiles.IndexOf(digit);
+            window.Click((i % 3 - 1) * 236, (1 - i / 3) * 236 - 145);
+            Thread.Sleep(300);
+        }
+        game.Finish(GameProcess.DefaultTimeout);
+        game.Check(() =>
+        {
+            Assert.True(game.ExitCode == 0, game.Report);
+            foreach (var stop in new[] { "corner", "confirm" }) RoadWindowTests.AssertArt(game, stop);
+            Assert.True(game.Shot("confirm").DifferentPixels(game.Shot("corner")) > 0.01, "the reset question did not show");
+            Assert.Equal(1, game.OpenStore().GetInt(CottonCandy.Data.PreferenceKeys.CalmMode));
+        });
+    }
+}
