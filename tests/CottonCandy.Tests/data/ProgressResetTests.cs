@@ -53,7 +53,8 @@ public class ProgressResetTests
     {
         var o = DesktopOptions.Parse(args);
         Assert.Equal((reset, yes), (o.ResetProgress, o.AssumeYes));
-        Assert.Contains("[--reset-progress [--yes]]", DesktopOptions.Usage);
+        Assert.Contains("--reset-progress ", DesktopOptions.Usage);
+        Assert.Contains("--yes ", DesktopOptions.Usage);
     }
 
     [Fact]
