@@ -180,9 +180,10 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
-    /// <summary>Forgets a key, so that it reads as absent again.</summary>
+    /// <summary>Forgets a key, a value kept for this run included, so that it reads as absent again.</summary>
     public void DeleteKey(string key)
     {
+        forRun.Remove(key);
         if (integers.Remove(key) | texts.Remove(key)) dirty = true;
     }
 
