@@ -96,6 +96,25 @@ public sealed class HouseAdsOffTests : IDisposable
     }
 
     [Fact]
+    public void After_a_watched_video_the_grown_up_s_answer_still_unlocks_the_next_item()
+    {
+        var store = PreferenceStore.InMemory();
+        var (host, _) = AdSteps.AtSticks(store);
+        host.Tap("StickButton2");
+        host.Tap("ButtonWatchVideo");
+        Assert.True(host.RunUntil(() => GameData.UnlockedSticks[1], 60 * 7));
+        Assert.True(host.RunUntil(() => !AdSteps.FullScreenShowing, 300));
+        host.Frames(2);
+        AdSettings.Off = true;
+        host.Tap("StickButton4");
+        host.Seconds(0.6);
+        GateSteps.AnswerRight(host);
+        Assert.True(GameData.UnlockedSticks[3]);
+        Assert.Contains("3", store.GetString(PreferenceKeys.UnlockList(8)).Split(';'));
+        Assert.False(StickLocked(host, 4));
+    }
+
+    [Fact]
     public void A_locked_decoration_asks_a_grown_up_and_the_right_answer_saves_it_under_its_group()
     {
         var store = AdsOffStore();
