@@ -42,7 +42,14 @@ public sealed class ParentsCorner : Component
     public void CloseClicked()
     {
         if (panel != null) menu?.ClosePopUpMenu(panel);
-        // The home screen's own sound button shows what was chosen here.
+        ShowHomeSoundMark();
+    }
+
+    // Closed by its button or by the back key: the home screen's own sound button shows what was chosen here.
+    protected override void OnDisable() => ShowHomeSoundMark();
+
+    static void ShowHomeSoundMark()
+    {
         if (HomeScene.Instance?.SoundOff is { } mark) mark.enabled = SoundManager.soundOn != 1;
     }
 

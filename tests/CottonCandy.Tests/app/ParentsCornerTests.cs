@@ -82,8 +82,8 @@ public sealed class ParentsCornerTests : IDisposable
         host.Frames(2);
         Assert.True(Mark(host, "SoundOnOff").enabled);
         Assert.Equal((0, 0), (store.GetInt(PreferenceKeys.SoundOn), store.GetInt(PreferenceKeys.MusicOn)));
-        // Closing the corner, the home screen's own sound button shows sound off too.
-        host.Tap(ParentsCorner.PanelName + "/AnimationHolder/Body/ButtonClose");
+        // Closing the corner (here by the back key), the home screen's own sound button shows sound off too.
+        host.PressBack();
         host.Seconds(1);
         Assert.Null(host.Find(ParentsCorner.PanelName));
         Assert.True(Mark(host, "SoundOff").enabled);
