@@ -79,6 +79,15 @@ public sealed class CalmModeTests : IDisposable
     }
 
     [Fact]
+    public void In_calm_mode_a_candy_is_made_from_the_first_tap_to_decorating()
+    {
+        var store = Store(calm: true);
+        var (_, gameplay) = Making.MakingSteps.AtDecorating(store);
+        Assert.True(MotionSettings.Gentle);
+        Assert.Equal(10, gameplay.GamePhase);
+    }
+
+    [Fact]
     public void A_calmed_one_shot_keeps_its_length_events_start_and_end_and_a_loop_slows_its_pulse()
     {
         var open = new AnimationClip("Open", 0.35f)
