@@ -60,6 +60,7 @@ public static class Program
         var storePath = options.DataFolder != null ? Path.Combine(options.DataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath)) : PreferenceKeys.DefaultStorePath;
         var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
         if (options.Mute) SoundSettings.MuteForThisRun(store);
+        Gallery.CandyGallery.Folder = Path.Combine(dataFolder, Gallery.CandyGallery.FolderName);
         var viewport = ViewportLayout.Fit(options.WindowWidth, options.WindowHeight).Viewport;
         var runner = new GameRunner(SceneCatalog.Register, store, viewport.Width, viewport.Height);
 
@@ -88,6 +89,8 @@ public static class Program
             }
         }
         runner.End();
+        // A candy finished just before quitting is still written.
+        Gallery.CandyGallery.WaitForWork(TimeSpan.FromSeconds(5));
         return script?.ExitCode ?? 0;
     }
 

@@ -33,6 +33,7 @@ public sealed class ParentalGate : Component
     readonly int[] answer = new int[AnswerLength];
     int progress;
     string? pending;
+    Action? pendingAction;
 
     public static void ResetStatics() => Instance = null;
 
@@ -75,9 +76,15 @@ public sealed class ParentalGate : Component
     /// Opens the check for <paramref name="address"/> once the pop-up that asked has had time to
     /// close: that pop-up's close pops the top back-key entry, which must not be the check's.
     /// </summary>
-    public void Ask(string address)
+    public void Ask(string address) => Ask(address, null);
+
+    /// <summary>Asks a grown-up before doing something beyond the game, such as writing into their own folders.</summary>
+    public void AskFor(string what, Action passed) => Ask(what, passed);
+
+    void Ask(string what, Action? action)
     {
-        pending = address;
+        pending = what;
+        pendingAction = action;
         NewTask();
         if (!gameObject.activeSelf) gameObject.SetActive(true);
         StopCoroutine(nameof(Appear));
@@ -145,10 +152,13 @@ public sealed class ParentalGate : Component
     void Passed()
     {
         var address = pending!;
+        var action = pendingAction;
         pending = null;
+        pendingAction = null;
         Log.Line("Grown-ups' check passed");
         Close();
-        Application.OpenURL(address);
+        if (action != null) action();
+        else Application.OpenURL(address);
     }
 
     /// <summary>The cancel button: back to the game, no page.</summary>
@@ -156,6 +166,7 @@ public sealed class ParentalGate : Component
     {
         SoundManager.Instance?.Play_ButtonClick();
         pending = null;
+        pendingAction = null;
         Close();
     }
 
@@ -169,6 +180,7 @@ public sealed class ParentalGate : Component
     {
         // Closed by the back key or with its scene: the page is not opened later by surprise.
         pending = null;
+        pendingAction = null;
         if (blocker?.BlockAll != null) blocker.BlockAll.blocksRaycasts = false;
     }
 }

@@ -33,6 +33,7 @@ public static class RunStatics
         Rate.ResetStatics();
         BlockClicks.ResetStatics();
         ParentalGate.ResetStatics();
+        Gallery.CandyGallery.ResetStatics();
         CottonCandy.Platform.Application.OpenUrlOverride = null;
     }
 }
