@@ -29,8 +29,11 @@ public sealed class GalleryList : Component
 
     sealed record Loaded(List<string> Paths, List<Texture> Thumbnails);
 
+    const int SlotsPerFrame = 5;
+
     volatile Loaded? loaded;
     Loaded? shown;
+    int placed;
 
     /// <summary>The pictures on the list, newest first (tests read them).</summary>
     public IReadOnlyList<string> Paths => shown?.Paths ?? [];
@@ -64,19 +67,23 @@ public sealed class GalleryList : Component
 
     protected override void Update()
     {
-        if (shown != null || loaded is not { } ready) return;
-        shown = ready;
-        if (ready.Paths.Count == 0) return;
+        if (shown is null)
+        {
+            if (loaded is not { } ready) return;
+            shown = ready;
+        }
+        if (placed == shown.Paths.Count || shelf.activeSelf) return;
+        // A few slots a frame: the first copies of a run are slow, and a full shelf at once would stall a frame.
         var content = list.transform;
-        for (var i = 0; i < ready.Paths.Count; i++)
+        for (var n = 0; n < SlotsPerFrame && placed < shown.Paths.Count; n++, placed++)
         {
             var slot = GameObject.Instantiate(slotTemplate, content);
-            slot.name = "Slot" + (i + 1);
-            slot.transform.Find(PicturePath)!.gameObject.GetComponent<RawImage>()!.texture = ready.Thumbnails[i];
+            slot.name = "Slot" + (placed + 1);
+            slot.transform.Find(PicturePath)!.gameObject.GetComponent<RawImage>()!.texture = shown.Thumbnails[placed];
             slot.SetActive(true);
         }
         // The list sets itself up when it is first shown, with every slot in place.
-        shelf.SetActive(true);
+        if (placed == shown.Paths.Count) shelf.SetActive(true);
     }
 
     /// <summary>The open button: the picture in focus, large.</summary>

@@ -46,16 +46,7 @@ public class GalleryTests
         using var folder = new TempFolder();
         var gallery = Path.Combine(folder.Path, "gallery");
         using var log = TestHosts.CaptureLog();
-        var (host, menu, _) = AtStage1();
-        CandyGallery.Folder = gallery;
-        OpenGroup(host, 1);
-        TapItem(host, menu, 0);
-        host.Seconds(0.5);
-        // On to the bags, toys and bows, and on again with none chosen, so nothing lies over the cotton.
-        host.Tap("ButtonNext");
-        host.Seconds(0.6);
-        host.Tap("ButtonNext");
-        Assert.True(host.RunUntil(() => host.SceneName == SceneNames.Gameplay2, 600), "never reached the eating scene");
+        GallerySteps.MakeCandy(gallery, withBag: false);
         Assert.True(CandyGallery.WaitForWork(Work));
 
         var kept = CandyGallery.Pictures(gallery);
