@@ -13,7 +13,8 @@ public static class GalleryBuilder
 {
     const float CellWidth = 240;
     // The frame's art is 288 x 470, its window 228 x 405 (9:16) in the middle.
-    const float CellHeight = CellWidth * 470 / 288;
+    const float FrameAspect = 470f / 288;
+    const float CellHeight = CellWidth * FrameAspect;
     const float Window = 228f / 288;
     const float Spacing = 40;
     const float ViewerWidth = 640;
@@ -23,26 +24,8 @@ public static class GalleryBuilder
         var root = SceneKit.Node("Gallery", canvas, 0, -520, CellWidth, CellHeight);
         var gallery = root.AddComponent<GalleryList>();
         gallery.shelf = SceneKit.Node("Shelf", root.transform, 0, 0, CellWidth, CellHeight);
-        var window = SceneKit.Node("Window", gallery.shelf.transform, 0, 0, CellWidth, CellHeight);
-        window.AddComponent<RectMask2D>();
-        var view = SceneKit.Node("View", window.transform, 0, 0, CellWidth, CellHeight);
-        // Swipes land on the whole frame, not only on the picture in it.
-        view.AddComponent<Image>().color = Color.clear;
-        var scroll = view.AddComponent<ScrollRect>();
-        var content = SceneKit.Node("Pictures", view.transform, 0, 0, CellWidth, CellHeight);
-        scroll.content = content.rectTransform;
-        var grid = content.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(CellWidth, CellHeight);
-        grid.spacing = new Vector2(Spacing, 0);
-        var list = content.AddComponent<ScrollRectSnapController>();
-        list.horizontalList = true;
-        list.cellSizeX = CellWidth;
-        list.cellSizeY = CellHeight;
-        list.spacing = Spacing;
-        list.lerpingSpeed = 0.2f;
-        list.focusedElementScale = 1f;
-        list.unfocusedElementsScale = 0.8f;
-        gallery.list = list;
+        var cell = new Vector2(CellWidth, CellHeight);
+        gallery.list = SnapListKit.Horizontal(gallery.shelf.transform, "Pictures", "Window", "View", 0, 0, cell, cell, Spacing, 1f, 0.8f);
         var open = SceneKit.PushButton("ButtonOpenPicture", gallery.shelf.transform, "gallery/button-open", CellWidth * 0.45f, -CellHeight * 0.43f, 130, gallery, nameof(GalleryList.OpenCurrent));
         SceneKit.Breathe(open.gameObject, 0.06f, 1.8f);
         gallery.shelf.SetActive(false);
@@ -55,8 +38,7 @@ public static class GalleryBuilder
     /// <summary>A frame with a raw image in its window, <paramref name="width"/> wide.</summary>
     static GameObject Framed(string name, Transform parent, float y, float width)
     {
-        var height = width * 470 / 288;
-        var node = SceneKit.Node(name, parent, 0, y, width, height);
+        var node = SceneKit.Node(name, parent, 0, y, width, width * FrameAspect);
         var picture = SceneKit.Node(GalleryList.PicturePath, node.transform, 0, 0, width * Window, width * Window * 16 / 9).AddComponent<RawImage>();
         picture.raycastTarget = false;
         SceneKit.Picture("Frame", node.transform, "gallery/frame", 0, 0, width);
@@ -69,7 +51,7 @@ public static class GalleryBuilder
         var viewer = panel.AddComponent<GalleryViewer>();
         viewer.menuManager = menu;
         viewer.picture = Framed("Framed", holder, 60, ViewerWidth).transform.Find(GalleryList.PicturePath)!.gameObject.GetComponent<RawImage>()!;
-        var top = 60 + ViewerWidth * 470 / 288 / 2;
+        var top = 60 + ViewerWidth * FrameAspect / 2;
         SceneKit.PushButton("ButtonClosePicture", holder, "ui/button-close", ViewerWidth / 2 - 20, top - 20, 150, viewer, nameof(GalleryViewer.Close));
         SceneKit.PushButton("ButtonSaveToPictures", holder, "gallery/button-save", 0, -600, 180, viewer, nameof(GalleryViewer.SaveToPictures));
         return viewer;
