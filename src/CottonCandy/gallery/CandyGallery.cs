@@ -84,7 +84,7 @@ public static class CandyGallery
     {
         Directory.CreateDirectory(folder);
         var path = FreeName(folder, Prefix, at);
-        PngFile.Save(path, rgba, width, height);
+        PngFile.Save(path, rgba, width, height, durable: true);
         return path;
     }
 

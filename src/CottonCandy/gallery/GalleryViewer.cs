@@ -15,9 +15,10 @@ public sealed class GalleryViewer : Component
     public RawImage picture = null!;
     public MenuManager menuManager = null!;
 
+    sealed record Whole(string Path, Texture Picture);
+
     string? path;
-    volatile Texture? full;
-    volatile string? fullOf;
+    volatile Whole? whole;
     volatile string? copied;
 
     /// <summary>The picture shown (tests read it).</summary>
@@ -27,15 +28,11 @@ public sealed class GalleryViewer : Component
     {
         path = picturePath;
         picture.texture = thumbnail;
-        full = null;
+        whole = null;
         menuManager.ShowPopUpMenu(gameObject);
         CandyGallery.Queue(() =>
         {
-            try
-            {
-                full = PngPictures.Read(picturePath, CandyGallery.PictureWidth, CandyGallery.PictureHeight);
-                fullOf = picturePath;
-            }
+            try { whole = new Whole(picturePath, PngPictures.Read(picturePath, CandyGallery.PictureWidth, CandyGallery.PictureHeight)); }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 Log.Line("Gallery picture cannot be read any more: " + System.IO.Path.GetFileName(picturePath) + " (" + e.Message + ")");
@@ -45,10 +42,10 @@ public sealed class GalleryViewer : Component
 
     protected override void Update()
     {
-        if (full is { } whole && fullOf == path)
+        if (whole is { } read && read.Path == path)
         {
-            picture.texture = whole;
-            full = null;
+            picture.texture = read.Picture;
+            whole = null;
         }
         if (copied != null)
         {

@@ -141,6 +141,11 @@ public class GalleryTests
         Assert.NotNull(host.Find("GalleryViewer"));
         var viewer = host.Get("GalleryViewer").GetComponent<GalleryViewer>()!;
         Assert.Equal(made[0], viewer.Path);
+        // The small picture shows at once; the whole one, read on the worker, takes its place.
+        Assert.True(CandyGallery.WaitForWork(Work));
+        host.Frames(2);
+        Assert.NotSame(host.Get("Pictures/Slot2/Picture").GetComponent<CottonCandy.Platform.UI.RawImage>()!.texture, viewer.picture.texture);
+        Assert.Equal((9, 16), (viewer.picture.texture!.Width, viewer.picture.texture.Height));
         return (host, viewer, made);
     }
 
