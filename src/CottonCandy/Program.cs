@@ -51,6 +51,7 @@ public static class Program
                 return BadUsage;
             }
             script = ScriptRunner.FromFile(options.ScriptPath);
+            App.ParentalGate.TellAnswerInLog = true;
         }
         if (options.Seed is { } seed) Rng.Seed(seed);
         Platform.Ads.AdSettings.FailLoads = options.Ads == AdsMode.Unavailable;
@@ -62,6 +63,7 @@ public static class Program
         var dataFolder = options.DataFolder ?? DataFolders.Data;
         var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
         if (options.Mute) SoundSettings.MuteForThisRun(store);
+        Gallery.CandyGallery.Folder = Path.Combine(dataFolder, Gallery.CandyGallery.FolderName);
         var viewport = ViewportLayout.Fit(options.WindowWidth, options.WindowHeight).Viewport;
         var runner = new GameRunner(SceneCatalog.Register, store, viewport.Width, viewport.Height);
 
@@ -90,6 +92,8 @@ public static class Program
             }
         }
         runner.End();
+        // A candy finished just before quitting is still written.
+        Gallery.CandyGallery.WaitForWork(TimeSpan.FromSeconds(5));
         return script?.ExitCode ?? 0;
     }
 

@@ -36,6 +36,9 @@ public sealed class ParentalGate : Component
     // What a right answer does when the check stands before something other than a page.
     Action? passed;
 
+    /// <summary>Set for scripted runs only.</summary>
+    public static bool TellAnswerInLog;
+
     public static void ResetStatics() => Instance = null;
 
     /// <summary>The page waiting for a grown-up's answer, if any.</summary>
@@ -133,8 +136,9 @@ public sealed class ParentalGate : Component
         }
         if (instruction != null)
             instruction.text = "Grown-ups: tap " + words[answer[0]] + ", " + words[answer[1]] + ", " + words[answer[2]];
-        // What the check shows, for a grown-up reading the log and for the window tests that answer it.
-        Log.Line("Grown-ups' check shows " + string.Join(" ", digits) + " and asks for " + string.Join(" ", answer));
+        // Only a scripted run tells the answer, for the window tests that answer it from outside;
+        // a child's run keeps it off the log.
+        if (TellAnswerInLog) Log.Line("Grown-ups' check shows " + string.Join(" ", digits) + " and asks for " + string.Join(" ", answer));
     }
 
     public void TileClicked(int index)

@@ -34,6 +34,7 @@ public static class RunStatics
         Rate.ResetStatics();
         BlockClicks.ResetStatics();
         ParentalGate.ResetStatics();
+        Gallery.CandyGallery.ResetStatics();
         CottonCandy.Platform.Application.OpenUrlOverride = null;
     }
 }

@@ -256,7 +256,9 @@ public sealed partial class Gameplay : Component
         Eating.GamepalyEatCotton.BackgroundSprite = decorationsMenu?.Background?.sprite;
         Eating.GamepalyEatCotton.BowSprite = decorationsMenu?.Bow?.sprite;
         Eating.GamepalyEatCotton.CottonBagSprite = decorationsMenu?.CottonBag?.sprite;
-        Eating.GamepalyEatCotton.StickSprite = cottonStick.transform.GetChild(0).gameObject.GetComponent<Image>()?.sprite;
+        var stick = cottonStick.transform.GetChild(0).gameObject.GetComponent<Image>();
+        Eating.GamepalyEatCotton.StickSprite = stick?.sprite;
+        CottonCandy.Gallery.CandyGallery.KeepFinishedCandy(decorationsMenu?.Background, stick, decorationsMenu?.CottonBag, decorationsMenu?.Bow, Time.localNow);
         yield return new WaitForSeconds(0.2f);
         LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.Gameplay2);
         GameData.IncrementButtonBackForwardClickedCount();

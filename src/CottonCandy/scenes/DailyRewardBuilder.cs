@@ -72,28 +72,8 @@ public static class DailyRewardBuilder
     /// <summary>The six days in a one-card carousel; the neighbours peek in from the sides, smaller.</summary>
     static ScrollRectSnapController Days(Transform card, MenuManager menu)
     {
-        var window = SceneKit.Node("DaysWindow", card, 0, 40, 860, 480);
-        window.AddComponent<RectMask2D>();
-        var view = SceneKit.Node("DaysView", window.transform, 0, 0, CellWidth, CellHeight);
-        // The one-cell viewport takes drags across the whole window, not only on the card in focus.
-        var grip = view.AddComponent<Image>();
-        grip.color = Color.clear;
-        grip.HitTest = p => MathF.Abs(p.X) < 430 && MathF.Abs(p.Y) < 240;
-        var scroll = view.AddComponent<ScrollRect>();
-        var content = SceneKit.Node("Days", view.transform, 0, 0, CellWidth, CellHeight);
-        scroll.content = content.rectTransform;
-        var grid = content.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(CellWidth, CellHeight);
-        grid.spacing = new Vector2(Spacing, 0);
-        for (var day = 1; day <= DailyRewards.DailyRewardAmount.Length; day++) Day(content.transform, day);
-        var snap = content.AddComponent<ScrollRectSnapController>();
-        snap.horizontalList = true;
-        snap.cellSizeX = CellWidth;
-        snap.cellSizeY = CellHeight;
-        snap.spacing = Spacing;
-        snap.lerpingSpeed = 0.2f;
-        snap.focusedElementScale = 1.1f;
-        snap.unfocusedElementsScale = 0.78f;
+        var snap = SnapListKit.Horizontal(card, "Days", "DaysWindow", "DaysView", 0, 40, new Vector2(860, 480), new Vector2(CellWidth, CellHeight), Spacing, 1.1f, 0.78f);
+        for (var day = 1; day <= DailyRewards.DailyRewardAmount.Length; day++) Day(snap.transform, day);
         snap.backwardButton = Arrow("ButtonBackward", card, "decorating/arrow-left", -400, snap, nameof(ScrollRectSnapController.BackwardButtonPressed), menu);
         snap.forwardButton = Arrow("ButtonForward", card, "decorating/arrow-right", 400, snap, nameof(ScrollRectSnapController.ForwardButtonPressed), menu);
         return snap;

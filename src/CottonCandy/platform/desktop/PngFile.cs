@@ -8,8 +8,11 @@ public static class PngFile
 {
     static readonly uint[] crcTable = MakeCrcTable();
 
-    /// <summary>Saves RGBA bytes, top row first, as a PNG; the file is written whole or not at all.</summary>
-    public static void Save(string path, byte[] rgba, int width, int height)
+    /// <summary>
+    /// Saves RGBA bytes, top row first, as a PNG; the file is written whole or not at all. A
+    /// <paramref name="durable"/> file is on the disk before it takes its name, so it outlives a power cut.
+    /// </summary>
+    public static void Save(string path, byte[] rgba, int width, int height, bool durable = false)
     {
         var raw = new byte[(width * 4 + 1) * height];
         for (var y = 0; y < height; y++)
@@ -33,6 +36,7 @@ public static class PngFile
             Chunk(file, "IHDR", header);
             Chunk(file, "IDAT", compressed.ToArray());
             Chunk(file, "IEND", []);
+            if (durable) file.Flush(flushToDisk: true);
         }
         File.Move(temporary, path, overwrite: true);
     }

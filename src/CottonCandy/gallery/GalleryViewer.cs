@@ -1,0 +1,75 @@
+using CottonCandy.App;
+using CottonCandy.Platform;
+using CottonCandy.Platform.UI;
+using CottonCandy.Sound;
+
+namespace CottonCandy.Gallery;
+
+/// <summary>
+/// One candy's picture, large, in a pop-up: the small picture at once, the whole one as soon as
+/// the worker has read it. Closing is a tap; a copy into the user's pictures folder waits for a
+/// grown-up's answer.
+/// </summary>
+public sealed class GalleryViewer : Component
+{
+    public RawImage picture = null!;
+    public MenuManager menuManager = null!;
+
+    sealed record Whole(string Path, Texture Picture);
+
+    string? path;
+    volatile Whole? whole;
+    volatile string? copied;
+
+    /// <summary>The picture shown (tests read it).</summary>
+    public string? Path => path;
+
+    public void Open(string picturePath, Texture thumbnail)
+    {
+        path = picturePath;
+        picture.texture = thumbnail;
+        whole = null;
+        menuManager.ShowPopUpMenu(gameObject);
+        CandyGallery.Queue(() =>
+        {
+            try { whole = new Whole(picturePath, PngPictures.Read(picturePath, CandyGallery.PictureWidth, CandyGallery.PictureHeight)); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Log.Line("Gallery picture cannot be read any more: " + System.IO.Path.GetFileName(picturePath) + " (" + e.Message + ")");
+            }
+        });
+    }
+
+    protected override void Update()
+    {
+        if (whole is { } read && read.Path == path)
+        {
+            picture.texture = read.Picture;
+            whole = null;
+        }
+        if (copied != null)
+        {
+            copied = null;
+            SoundManager.Instance?.StopAndPlay_Sound(SoundManager.Instance.CottonDone);
+        }
+    }
+
+    public void Close()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        menuManager.ClosePopUpMenu(gameObject);
+    }
+
+    /// <summary>The save button: asks a grown-up, then copies the picture into their pictures folder.</summary>
+    public void SaveToPictures()
+    {
+        SoundManager.Instance?.Play_ButtonClick();
+        if (path is not { } shownPath) return;
+        if (ParentalGate.Instance is not { } gate)
+        {
+            Log.Line("No grown-ups' check in this scene: not copying the picture");
+            return;
+        }
+        gate.AskThen(() => CandyGallery.ExportLater(shownPath, Time.localNow, p => copied = p));
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace CottonCandy.Platform;
+
+/// <summary>The user's own pictures folder, where a grown-up may keep a copy of a picture.</summary>
+public static class PicturesFolder
+{
+    /// <summary>Set by tests: the folder to use instead of the user's.</summary>
+    public static string? Override;
+
+    /// <summary>
+    /// What <c>xdg-user-dir PICTURES</c> answers, when that is an absolute folder that exists;
+    /// else ~/Pictures. The tool runs without a shell, and its answer is only used as a folder.
+    /// </summary>
+    public static string Find()
+    {
+        if (Override is { } chosen) return chosen;
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && AskXdg() is { } xdg) return xdg;
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+    }
+
+    static string? AskXdg()
+    {
+        var start = new ProcessStartInfo("xdg-user-dir")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add("PICTURES");
+        try
+        {
+            using var process = Process.Start(start);
+            if (process is null) return null;
+            _ = process.StandardError.ReadToEndAsync();
+            var answer = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(2000))
+            {
+                process.Kill();
+                return null;
+            }
+            var line = answer.Result.Trim();
+            if (process.ExitCode != 0 || line.Contains('\n') || !Path.IsPathFullyQualified(line) || !Directory.Exists(line)) return null;
+            return line;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

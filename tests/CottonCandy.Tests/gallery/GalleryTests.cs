@@ -1,0 +1,219 @@
+using CottonCandy.App;
+using CottonCandy.Decorating;
+using CottonCandy.Gallery;
+using CottonCandy.Platform;
+using CottonCandy.Scenes;
+using static CottonCandy.Tests.Decorating.DecoratingSteps;
+
+namespace CottonCandy.Tests.Gallery;
+
+/// <summary>The finished candies kept as pictures, shown on the home screen, and copied out for a grown-up.</summary>
+public class GalleryTests
+{
+    static readonly DateTime First = new(2026, 12, 1, 9, 0, 0);
+    static readonly TimeSpan Work = TimeSpan.FromSeconds(20);
+
+    /// <summary>A small picture of one colour, kept as the gallery keeps its own, <paramref name="minutes"/> after the first.</summary>
+    static string Fixture(string folder, int minutes, byte shade)
+    {
+        const int w = 9, h = 16;
+        var rgba = new byte[w * h * 4];
+        for (var i = 0; i < w * h; i++) (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = (shade, 120, 200, 255);
+        return CandyGallery.Save(folder, rgba, w, h, First.AddMinutes(minutes));
+    }
+
+    static HeadlessHost AtHome(string folder)
+    {
+        var host = TestGame.New();
+        CandyGallery.Folder = folder;
+        host.Start(SceneCatalog.FirstScene);
+        Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene && TestGame.CoverState == "Open", 600), "never reached the home screen");
+        return host;
+    }
+
+    static GalleryList Shelf(HeadlessHost host)
+    {
+        var list = host.Get("Gallery").GetComponent<GalleryList>()!;
+        Assert.True(CandyGallery.WaitForWork(Work));
+        Assert.True(host.RunUntil(() => list.Paths.Count > 0 && host.Find("Gallery/Shelf") != null, 300), "the gallery never showed");
+        host.Seconds(0.5);
+        return list;
+    }
+
+    [Fact]
+    public void A_candy_finished_is_kept_as_decorated_and_shown_first_on_the_home_screen()
+    {
+        using var folder = new TempFolder();
+        var gallery = Path.Combine(folder.Path, "gallery");
+        using var log = TestHosts.CaptureLog();
+        GallerySteps.MakeCandy(gallery, withBag: false);
+        Assert.True(CandyGallery.WaitForWork(Work));
+
+        var kept = CandyGallery.Pictures(gallery);
+        Assert.Single(kept);
+        Assert.Contains(log.Lines, l => l == "Candy kept in the gallery: " + Path.GetFileName(kept[0]));
+        Assert.Empty(Directory.EnumerateFiles(gallery, "*.tmp"));
+        var picture = PngPictures.Read(kept[0], 2000, 2000);
+        Assert.Equal((CandyGallery.PictureWidth, CandyGallery.PictureHeight), (picture.Width, picture.Height));
+        // The headless screen is the picture's size, so the cotton capture lies in it texel for texel.
+        var capture = CaptureCottonStickImg.cottonStickFinished!;
+        Assert.Equal((picture.Width, picture.Height), (capture.Width, capture.Height));
+        // Where the cotton is whole, the picture shows it as captured.
+        int cotton = 0, same = 0;
+        for (var n = 0; n < capture.Pixels.Length; n += 4)
+        {
+            if (capture.Pixels[n + 3] != 255) continue;
+            cotton++;
+            if (Math.Abs(capture.Pixels[n] - picture.Pixels[n]) <= 2 && Math.Abs(capture.Pixels[n + 1] - picture.Pixels[n + 1]) <= 2 && Math.Abs(capture.Pixels[n + 2] - picture.Pixels[n + 2]) <= 2) same++;
+        }
+        Assert.InRange(cotton, 5000, int.MaxValue);
+        Assert.InRange(same, cotton * 95 / 100, cotton);
+        // Every corner is the background, whole and opaque, not the empty frame behind it.
+        foreach (var corner in new[] { 0, (picture.Width - 1) * 4, picture.Pixels.Length - 4 })
+        {
+            Assert.Equal(255, picture.Pixels[corner + 3]);
+            Assert.NotEqual((0xFF, 0xF8, 0xEE), (picture.Pixels[corner], picture.Pixels[corner + 1], picture.Pixels[corner + 2]));
+        }
+
+        Fixture(gallery, 0, 10);
+        var home = AtHome(gallery);
+        var list = Shelf(home);
+        Assert.Equal([kept[0], CandyGallery.Pictures(gallery)[1]], list.Paths);
+        Assert.Equal(2, home.Get("Gallery/Shelf/Window/View/Pictures").transform.childCount);
+        Assert.Equal(picture.Width / (double)picture.Height, (double)home.Get("Pictures/Slot1/Picture").GetComponent<CottonCandy.Platform.UI.RawImage>()!.texture!.Width / home.Get("Pictures/Slot1/Picture").GetComponent<CottonCandy.Platform.UI.RawImage>()!.texture!.Height, 2);
+    }
+
+    [Fact]
+    public void At_most_fifty_are_kept_oldest_out_and_a_broken_one_is_skipped_with_one_line()
+    {
+        using var folder = new TempFolder();
+        var made = Enumerable.Range(0, 52).Select(i => Fixture(folder.Path, i, (byte)(i * 4))).ToList();
+        // The newest is broken: cut short, as a crash would leave it if it were not written whole.
+        var broken = Path.Combine(folder.Path, "candy-20261201-100000-000.png");
+        File.WriteAllBytes(broken, File.ReadAllBytes(made[^1])[..40]);
+        File.WriteAllText(Path.Combine(folder.Path, "candy-20261201-090000-000.png.tmp"), "half");
+        File.WriteAllText(Path.Combine(folder.Path, "notes.txt"), "not ours");
+        using var log = TestHosts.CaptureLog();
+
+        var host = AtHome(folder.Path);
+        var list = Shelf(host);
+
+        var left = CandyGallery.Pictures(folder.Path);
+        Assert.Equal(CandyGallery.MaxPictures, left.Count);
+        Assert.Equal([broken, .. Enumerable.Reverse(made).Take(49)], left);
+        Assert.False(File.Exists(made[0]) || File.Exists(made[1]), "the oldest were kept");
+        Assert.False(File.Exists(Path.Combine(folder.Path, "candy-20261201-090000-000.png.tmp")), "the half-written file stayed");
+        Assert.True(File.Exists(Path.Combine(folder.Path, "notes.txt")), "a file that is not ours went");
+        Assert.Single(log.Lines, l => l.Contains("candy-20261201-100000-000.png"));
+        Assert.Contains(log.Lines, l => l.StartsWith("Gallery picture skipped, it cannot be read: candy-20261201-100000-000.png", StringComparison.Ordinal));
+
+        // Newest first, the broken one left out.
+        Assert.Equal(Enumerable.Reverse(made).Take(49), list.Paths);
+        Assert.Equal(49, host.Get("Gallery/Shelf/Window/View/Pictures").transform.childCount);
+        var first = host.Get("Pictures/Slot1/Picture").GetComponent<CottonCandy.Platform.UI.RawImage>()!.texture!;
+        Assert.Equal(51 * 4, first.Pixels[0]);
+    }
+
+    [Fact]
+    public void With_no_pictures_the_home_screen_shows_no_list()
+    {
+        using var folder = new TempFolder();
+        var host = AtHome(Path.Combine(folder.Path, "gallery"));
+        Assert.True(CandyGallery.WaitForWork(Work));
+        host.Seconds(0.5);
+        Assert.Null(host.Find("Gallery/Shelf"));
+        Assert.NotNull(host.Find("ButtonPlay"));
+    }
+
+    /// <summary>The home screen with two pictures, the second in focus after a swipe, opened large.</summary>
+    static (HeadlessHost host, GalleryViewer viewer, List<string> made) Opened()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cc-test-" + Guid.NewGuid().ToString("N"));
+        var made = new List<string> { Fixture(folder, 0, 10), Fixture(folder, 1, 20) };
+        var host = AtHome(folder);
+        var list = Shelf(host);
+        var centre = host.ScreenPointOf(host.Get("Gallery/Shelf/Window"));
+        host.Drag(centre, centre - new Vector2(90, 0), 0.3);
+        Assert.True(host.RunUntil(() => list.list.currentCharacter == 1, 200), "the swipe did not bring the next picture");
+        host.Seconds(1);
+        host.Tap("ButtonOpenPicture");
+        host.Seconds(1);
+        Assert.NotNull(host.Find("GalleryViewer"));
+        var viewer = host.Get("GalleryViewer").GetComponent<GalleryViewer>()!;
+        Assert.Equal(made[0], viewer.Path);
+        // The small picture shows at once; the whole one, read on the worker, takes its place.
+        Assert.True(CandyGallery.WaitForWork(Work));
+        host.Frames(2);
+        Assert.NotSame(host.Get("Pictures/Slot2/Picture").GetComponent<CottonCandy.Platform.UI.RawImage>()!.texture, viewer.picture.texture);
+        Assert.Equal((9, 16), (viewer.picture.texture!.Width, viewer.picture.texture.Height));
+        return (host, viewer, made);
+    }
+
+    [Theory]
+    [InlineData("right")]
+    [InlineData("wrong")]
+    [InlineData("cancel")]
+    public void A_copy_for_the_pictures_folder_waits_for_a_grown_ups_right_answer(string answer)
+    {
+        using var pictures = new TempFolder();
+        var (host, viewer, made) = Opened();
+        PicturesFolder.Override = pictures.Path;
+        host.Tap("ButtonSaveToPictures");
+        host.Seconds(1);
+        var gate = ParentalGate.Instance!;
+        Assert.NotNull(host.Find(ParentalGate.PanelName));
+        var digits = gate.Answer.ToList();
+        if (answer == "wrong") digits = [digits[0], Enumerable.Range(1, 9).First(d => !digits.Contains(d))];
+        if (answer == "cancel") host.Tap("ButtonCancel");
+        else
+            foreach (var d in digits)
+            {
+                host.Tap("Tile" + (gate.Digits.ToList().IndexOf(d) + 1));
+                host.Frames(2);
+            }
+        host.Seconds(1.5);
+        Assert.True(CandyGallery.WaitForWork(Work));
+        var copies = Directory.GetFiles(pictures.Path);
+        if (answer == "right")
+        {
+            var copy = Assert.Single(copies);
+            Assert.Matches(@"^cotton-candy-\d{8}-\d{6}-\d{3}\.png$", Path.GetFileName(copy));
+            Assert.Equal(File.ReadAllBytes(made[0]), File.ReadAllBytes(copy));
+        }
+        else Assert.Empty(copies);
+        if (answer == "wrong")
+        {
+            // A wrong answer draws a new task; the check stays until a grown-up gives up on it.
+            Assert.NotNull(host.Find(ParentalGate.PanelName));
+            host.PressBack();
+            // The back key rests a while after each press.
+            host.Seconds(2.1);
+            Assert.Null(host.Find(ParentalGate.PanelName));
+        }
+        // The picture stays open over the home screen, and the back key closes it.
+        Assert.NotNull(host.Find("GalleryViewer"));
+        host.PressBack();
+        host.Seconds(1);
+        Assert.Null(host.Find("GalleryViewer"));
+        Assert.False(host.Ended);
+        Directory.Delete(Path.GetDirectoryName(made[0])!, true);
+    }
+
+    [Fact]
+    public void Only_a_picture_of_the_gallery_is_copied_out()
+    {
+        using var folder = new TempFolder();
+        using var pictures = new TempFolder();
+        using var log = TestHosts.CaptureLog();
+        RunStatics.Reset();
+        CandyGallery.Folder = Path.Combine(folder.Path, "gallery");
+        PicturesFolder.Override = pictures.Path;
+        var outside = Fixture(folder.Path, 0, 10);
+        CandyGallery.ExportLater(outside, First);
+        CandyGallery.ExportLater(Path.Combine(CandyGallery.Folder, "..", Path.GetFileName(outside)), First);
+        Assert.True(CandyGallery.WaitForWork(Work));
+        Assert.Empty(Directory.GetFiles(pictures.Path));
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("Not a picture of the gallery", StringComparison.Ordinal)));
+        RunStatics.Reset();
+    }
+}
