@@ -8,12 +8,13 @@ using CottonCandy.Sound;
 
 namespace CottonCandy;
 
-/// <summary>Starts the game in a desktop window. Exit codes: 0 normally, 1 after an error, 2 for a bad command line or script, 3 without a display.</summary>
+/// <summary>Starts the game in a desktop window. Exit codes: 0 normally (also when closed by SIGTERM, SIGINT or SIGHUP), 1 after an error, 2 for a bad command line or script, 3 without a display, 4 when another copy is already running on the same data folder.</summary>
 public static class Program
 {
     const int BadUsage = 2;
     const int NoDisplay = 3;
     const int Crashed = 1;
+    const int AlreadyRunning = 4;
 
     public static int Main(string[] args)
     {
@@ -40,6 +41,9 @@ public static class Program
     static int Run(DesktopOptions options)
     {
         var storePath = options.DataFolder != null ? Path.Combine(options.DataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath)) : PreferenceKeys.DefaultStorePath;
+        // Before anything touches the store: a reset under a running copy would be undone by its next save.
+        if (TakeDataFolder(storePath) is not { } folderLock) return AlreadyRunning;
+        using var heldUntilTheEnd = folderLock;
         if (options.ResetProgress) return ResetProgressCommand.Run(storePath, options.AssumeYes, Console.In, Console.Out);
 
         ScriptRunner? script = null;
@@ -61,6 +65,7 @@ public static class Program
             return NeedsDisplay("no DISPLAY is set");
 
         var dataFolder = options.DataFolder ?? DataFolders.Data;
+        using var signals = ExitSignals.Register();
         var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
         if (options.Mute) SoundSettings.MuteForThisRun(store);
         Gallery.CandyGallery.Folder = Path.Combine(dataFolder, Gallery.CandyGallery.FolderName);
@@ -127,6 +132,15 @@ public static class Program
         // The build may add "+commit" to the version; the player wants the number.
         var plus = version.IndexOf('+');
         return product + " " + (plus < 0 ? version : version[..plus]);
+    }
+
+    /// <summary>Locks the store's folder for this process; null, after saying so, when another copy plays there.</summary>
+    static DataFolderLock? TakeDataFolder(string storePath)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(storePath))!;
+        if (DataFolderLock.TryTake(folder, out var held)) return held;
+        Log.Line("Cotton Candy is already running with the data folder " + folder + "; this copy closes");
+        return null;
     }
 
     static int NeedsDisplay(string reason)

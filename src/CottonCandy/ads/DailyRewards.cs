@@ -70,7 +70,7 @@ public sealed class DailyRewards : Component
     public bool TestDailyRewards()
     {
         var today = Now.Date;
-        if (PlayerPrefs.HasKey(PreferenceKeys.LevelReward)) LevelReward = PlayerPrefs.GetInt(PreferenceKeys.LevelReward);
+        if (PlayerPrefs.HasKey(PreferenceKeys.LevelReward)) LevelReward = StoredDay();
         else
         {
             LevelReward = 0;
@@ -82,12 +82,13 @@ public sealed class DailyRewards : Component
         else
         {
             if (!PlayerPrefs.HasKey(PreferenceKeys.VremeIzlaska)) StampNow();
+            else Log.Line("Saved preferences had a leaving time that cannot be read; the daily rewards start again");
             quitTime = DateTime.MinValue;
         }
         var next = quitTime.AddDays(1);
         if (next == today)
         {
-            LevelReward = LevelReward + 1 > DailyRewardAmount.Length ? 1 : LevelReward + 1;
+            LevelReward = LevelReward >= DailyRewardAmount.Length ? 1 : LevelReward + 1;
             return true;
         }
         if (next < today)
@@ -101,6 +102,13 @@ public sealed class DailyRewards : Component
         PlayerPrefs.SetInt(PreferenceKeys.LevelReward, 0);
         StampNow();
         return false;
+    }
+
+    /// <summary>The stored day of the ladder; a day off the ladder (a damaged store) starts it again.</summary>
+    static int StoredDay()
+    {
+        var day = PlayerPrefs.GetInt(PreferenceKeys.LevelReward);
+        return day >= 0 && day <= DailyRewardAmount.Length ? day : 0;
     }
 
     public void ShowDailyReward()

@@ -50,6 +50,7 @@ public static class GameData
     public static void ResetToInitial()
     {
         SelectedShape = SelectedStick = SelectedFlavor = 0;
+        reportedJunk = "";
         UnlockedPearls = EvenUnlocked(16);
         UnlockedFruitsCakes = EvenUnlocked(16);
         UnlockedHeartsFlowers = EvenUnlocked(24);
@@ -65,22 +66,34 @@ public static class GameData
 
     public static void GetUnlocekedItems()
     {
+        var junk = "";
         for (var n = 1; n <= PreferenceKeys.UnlockListCount; n++)
         {
             var list = List(n);
-            SetUnlockedFromString(ref list, PlayerPrefs.GetString(PreferenceKeys.UnlockList(n), ""));
+            if (!SetUnlockedFromString(ref list, PlayerPrefs.GetString(PreferenceKeys.UnlockList(n), "")))
+                junk += (junk.Length > 0 ? ", " : "") + PreferenceKeys.UnlockList(n);
         }
+        // The lists are read again with every scene: say it once, not every time.
+        if (junk.Length > 0 && junk != reportedJunk) Log.Line("Saved preferences had unlock lists with entries that are not items (" + junk + "); those entries are ignored");
+        reportedJunk = junk;
     }
 
-    /// <summary>Unlocks every entry the text names; junk pieces count as 0 and indices outside the list are ignored.</summary>
-    public static void SetUnlockedFromString(ref List<bool> unlockedItems, string data)
+    static string reportedJunk = "";
+
+    /// <summary>Unlocks every entry the text names; junk pieces count as 0 and indices outside the list are ignored. False when there was junk.</summary>
+    public static bool SetUnlockedFromString(ref List<bool> unlockedItems, string data)
     {
-        if (string.IsNullOrEmpty(data)) return;
+        if (string.IsNullOrEmpty(data)) return true;
+        var clean = true;
         foreach (var piece in data.Split(';'))
         {
-            var index = int.TryParse(piece, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : 0;
-            if (index >= 0 && index < unlockedItems.Count) unlockedItems[index] = true;
+            var parsed = int.TryParse(piece, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index);
+            if (!parsed) index = 0;
+            var known = index >= 0 && index < unlockedItems.Count;
+            if (known) unlockedItems[index] = true;
+            clean &= parsed && known;
         }
+        return clean;
     }
 
     /// <summary>The stored text of a list: its unlocked indices in ascending order, joined by ";".</summary>

@@ -16,6 +16,12 @@ public sealed class PreferenceStore
     const string FormatName = "cotton-candy-preferences";
     const int FormatVersion = 1;
 
+    /// <summary>A store is a few kilobytes; anything past this is not ours.</summary>
+    public const int LargestFile = 4 * 1024 * 1024;
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    static readonly byte[] Utf8Preamble = [0xEF, 0xBB, 0xBF];
+
     readonly Dictionary<string, int> integers = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> forRun = new(StringComparer.Ordinal);
@@ -72,7 +78,7 @@ public sealed class PreferenceStore
         {
             if (kind != FileKind.Regular) throw new IOException("not a regular file");
             var options = new JsonDocumentOptions { AllowDuplicateProperties = false };
-            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8), null, options) as JsonObject
+            var root = JsonNode.Parse(ReadText(path), null, options) as JsonObject
                 ?? throw new JsonException("not an object");
             if ((string?)root["format"] != FormatName) throw new JsonException("not a preference file");
             ReadSection(root["integers"], bad, schema, PreferenceType.Integer);
@@ -83,7 +89,7 @@ public sealed class PreferenceStore
             // Whatever the file holds or is, the game starts from the defaults.
             integers.Clear();
             texts.Clear();
-            var kept = KeepAside(path, mayRead: kind == FileKind.Regular);
+            var kept = KeepAside(path, mayRead: kind == FileKind.Regular && e is not TooLargeException);
             Log.Line("Saved preferences could not be read (" + e.Message + "); starting from defaults, old file kept as " + kept);
             return;
         }
@@ -94,6 +100,25 @@ public sealed class PreferenceStore
             dirty = true;
         }
     }
+
+    /// <summary>
+    /// The file's text, read strictly: invalid UTF-8 fails instead of turning into replacement
+    /// characters that the next save would write over the original. Stops reading past
+    /// <see cref="LargestFile"/>, so a huge file is refused without being read whole.
+    /// </summary>
+    static string ReadText(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > LargestFile) throw new TooLargeException();
+        var bytes = new byte[Math.Min(stream.Length, LargestFile) + 1];
+        var length = 0;
+        for (int read; length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0;) length += read;
+        if (length > LargestFile) throw new TooLargeException();
+        var start = bytes.AsSpan(0, length).StartsWith(Utf8Preamble) ? Utf8Preamble.Length : 0;
+        return StrictUtf8.GetString(bytes, start, length - start);
+    }
+
+    sealed class TooLargeException() : IOException("larger than " + LargestFile / (1024 * 1024) + " MB, not read");
 
     void ReadSection(JsonNode? section, List<string> bad, IReadOnlyDictionary<string, PreferenceType>? schema, PreferenceType type)
     {

@@ -250,6 +250,13 @@ public sealed class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         frameClock.Restart();
+        if (ExitSignals.Requested)
+        {
+            // A closing signal ends the run here, on the game's thread, as the close button does.
+            runner.End();
+            Exit();
+            return;
+        }
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestFrame);
         cache!.Update();
         minimized = SdlWindow.IsMinimized(Window.Handle);
