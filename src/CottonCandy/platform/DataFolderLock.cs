@@ -9,9 +9,6 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "running.lock";
 
-    // What the runtime reports when another process holds the lock (a sharing violation).
-    const int SharingViolation = 32;
-
     readonly FileStream? stream;
 
     DataFolderLock(FileStream? stream) => this.stream = stream;
@@ -24,13 +21,14 @@ public sealed class DataFolderLock : IDisposable
     public static bool TryTake(string folder, out DataFolderLock held)
     {
         held = new DataFolderLock(null);
+        var path = Path.Combine(folder, FileName);
         try
         {
             Directory.CreateDirectory(folder);
-            held = new DataFolderLock(new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            held = new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
             return true;
         }
-        catch (IOException e) when ((e.HResult & 0xFFFF) == SharingViolation)
+        catch (IOException e) when (HeldElsewhere.Contains(e.HResult))
         {
             return false;
         }
@@ -39,6 +37,12 @@ public sealed class DataFolderLock : IDisposable
             return true;
         }
     }
+
+    /// <summary>
+    /// How the runtime reports a lock held by another process: the lock call's EWOULDBLOCK
+    /// (11 on Linux, 35 on macOS and BSD), or Windows's sharing and lock violations.
+    /// </summary>
+    static readonly int[] HeldElsewhere = [11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021)];
 
     public void Dispose() => stream?.Dispose();
 }

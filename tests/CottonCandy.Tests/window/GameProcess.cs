@@ -49,6 +49,10 @@ public sealed class GameProcess : IDisposable
     public Dictionary<string, string> Environment { get; } = [];
     public string ShotsFolder { get; }
     public string DataFolder { get; }
+
+    /// <summary>The game's XDG_STATE_HOME, and the log file it writes there.</summary>
+    public string StateFolder => folder.File("state");
+    public string LogFile => Path.Combine(StateFolder, "cotton-candy", "game.log");
     public int ExitCode { get; private set; } = -1;
 
     /// <summary>What the game has written to standard error so far.</summary>
@@ -111,7 +115,7 @@ public sealed class GameProcess : IDisposable
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
         start.UseShellExecute = false;
-        start.Environment["XDG_STATE_HOME"] = folder.File("state");
+        start.Environment["XDG_STATE_HOME"] = StateFolder;
         start.Environment["XDG_DATA_HOME"] = folder.File("xdg-data");
         foreach (var (key, value) in Environment) start.Environment[key] = value;
 
