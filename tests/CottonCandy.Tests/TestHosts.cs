@@ -13,6 +13,18 @@ public static class TestHosts
 
     /// <summary>Collects log lines for the life of the returned object.</summary>
     public static LogCapture CaptureLog() => new();
+
+    /// <summary>The store writer child (tests/CottonCandy.StoreWriter), built beside the tests in the same configuration.</summary>
+    public static string StoreWriterDll
+    {
+        get
+        {
+            var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(System.IO.Path.DirectorySeparatorChar));
+            var writer = System.IO.Path.Combine(output.FullName, "..", "..", "..", "..", "CottonCandy.StoreWriter", "bin", output.Parent!.Name, "net10.0", "CottonCandy.StoreWriter.dll");
+            Assert.True(File.Exists(writer), "store writer not built at " + writer);
+            return writer;
+        }
+    }
 }
 
 public sealed class LogCapture : IDisposable

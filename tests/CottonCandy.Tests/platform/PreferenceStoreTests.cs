@@ -150,10 +150,7 @@ public class PreferenceStoreTests
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.json");
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var configuration = output.Parent!.Name;
-        var writer = Path.Combine(output.FullName, "..", "..", "..", "..", "CottonCandy.StoreWriter", "bin", configuration, "net10.0", "CottonCandy.StoreWriter.dll");
-        Assert.True(File.Exists(writer), "store writer not built at " + writer);
+        var writer = TestHosts.StoreWriterDll;
         var lastRound = 0;
         for (var run = 0; run < 5; run++)
         {

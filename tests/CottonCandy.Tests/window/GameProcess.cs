@@ -176,6 +176,15 @@ public sealed class GameProcess : IDisposable
         return this;
     }
 
+    /// <summary>Kills the started game at once (SIGKILL), as a crash or a power cut would end it.</summary>
+    public void Kill()
+    {
+        Assert.True(process != null, "the game was not started");
+        process.Kill(entireProcessTree: false);
+        process.WaitForExit();
+        ExitCode = process.ExitCode;
+    }
+
     string[] ErrorLines()
     {
         lock (error) return [.. error];
