@@ -249,6 +249,7 @@ public sealed class AdsScript : Component
     public void HandleRewardBasedVideoRewarded(object? sender, Reward args)
     {
         VideoRewarded();
+        // Only now, with the unlock saved: whoever reads this line may count on the unlock being kept.
         Log.Line("HandleRewardBasedVideoRewarded event received for " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
     }
 

@@ -49,26 +49,46 @@ public class CrashWindowTests
     public void Killed_at_any_moment_the_store_reopens_whole_and_keeps_every_logged_unlock()
     {
         var seed = Environment.TickCount;
+        Console.Error.WriteLine("Crash test seed " + seed);
         var writer = Task.Run(() => KillTheWriter(new Random(seed), WriterKills));
         var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => KillTheGame(new Random(seed + 1 + lane), GameKillsPerLane))).ToArray();
+        // Every task ends (and kills what it started) before a failure is reported.
+        Task.WaitAll([writer, .. lanes]);
         var rewardsKept = lanes.Sum(l => l.Result);
-        Console.Error.WriteLine($"Crash test (seed {seed}): {WriterKills} writer kills up to round {writer.Result}, {Lanes * GameKillsPerLane} game kills, {rewardsKept} after a logged reward");
+        Console.Error.WriteLine($"Crash test: {WriterKills} writer kills up to round {writer.Result}, {Lanes * GameKillsPerLane} game kills, {rewardsKept} after a logged reward");
         Assert.True(writer.Result > 0, "the writer never saved a round (seed " + seed + ")");
         // Half the game kills wait for a reward first, so unlocks are always among what is checked.
         Assert.True(rewardsKept >= Lanes * GameKillsPerLane / 2, rewardsKept + " rewards checked (seed " + seed + ")");
     }
 
-    /// <summary>Kills the store writer at random moments; returns the last round it said it saved.</summary>
+    /// <summary>Kills the store writer at random moments; returns the last round it saved.</summary>
     static int KillTheWriter(Random random, int kills)
     {
         using var folder = new TempFolder();
         var path = folder.File("preferences.json");
-        var lastSaid = 0;
+        var lastRound = 0;
         for (var kill = 0; kill < kills; kill++)
         {
-            var said = 0;
-            using var child = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { TestHosts.StoreWriterDll, path }, RedirectStandardOutput = true })!;
+            var said = KillTheWriterOnce(path, random.Next(0, 300));
+            var store = AssertReopensWhole(folder.Path, path, "store writer, kill " + kill);
+            var round = store.GetInt("round");
+            var promised = Math.Max(lastRound, said);
+            Assert.True(round >= promised, $"kill {kill}: the writer said it saved round {promised}, the store has {round}");
+            // Killed before its first save, the writer leaves no store at all.
+            Assert.Equal(round == 0 ? "" : string.Join(";", Enumerable.Repeat(round, 2000)), store.GetString("Data1"));
+            lastRound = round;
+        }
+        return lastRound;
+    }
+
+    /// <summary>Starts the writer, kills it after the delay, and returns the last round it said it saved.</summary>
+    static int KillTheWriterOnce(string path, int milliseconds)
+    {
+        using var child = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { TestHosts.StoreWriterDll, path }, RedirectStandardOutput = true })!;
+        try
+        {
             Assert.Equal("ready", child.StandardOutput.ReadLine());
+            var said = 0;
             // Read to the end on its own thread, so every round the writer said before it died is counted.
             var reader = new Thread(() =>
             {
@@ -76,19 +96,16 @@ public class CrashWindowTests
                     if (line.StartsWith("saved ", StringComparison.Ordinal)) said = int.Parse(line[6..]);
             });
             reader.Start();
-            Thread.Sleep(random.Next(0, 300));
+            Thread.Sleep(milliseconds);
             child.Kill();
             child.WaitForExit();
             reader.Join();
-            var store = AssertReopensWhole(folder.Path, path, "store writer, kill " + kill);
-            var round = store.GetInt("round");
-            var promised = Math.Max(lastSaid, said);
-            Assert.True(round >= promised, $"kill {kill}: the writer said it saved round {promised}, the store has {round}");
-            // Killed before its first save, the writer leaves no store at all.
-            Assert.Equal(round == 0 ? "" : string.Join(";", Enumerable.Repeat(round, 2000)), store.GetString("Data1"));
-            lastSaid = round;
+            return said;
         }
-        return lastSaid;
+        finally
+        {
+            if (!child.HasExited) child.Kill();
+        }
     }
 
     /// <summary>Starts the game again and again on one data folder and kills it; returns how many kills came after a logged reward.</summary>
@@ -139,3 +156,4 @@ public class CrashWindowTests
         return store;
     }
 }
+
