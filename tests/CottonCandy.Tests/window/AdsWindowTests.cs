@@ -14,15 +14,22 @@ public class AdsWindowTests
 
         """;
 
-    const string VideoRoad = ToShape + """
-        wait 0.8
-        shot interstitial
+    /// <summary>From the full-screen ad after the shape to the video offer of the locked second stick.</summary>
+    internal const string InterstitialToStickOffer = """
         await AdsOverlay/Interstitial/ButtonClose 10
         tap AdsOverlay/Interstitial/ButtonClose
         await StickButton2 30
         wait 2.5
         tap StickButton2
         wait 0.7
+
+        """;
+
+    const string VideoRoad = ToShape + """
+        wait 0.8
+        shot interstitial
+
+        """ + InterstitialToStickOffer + """
         shot offer
         tap ButtonWatchVideo
         wait 2

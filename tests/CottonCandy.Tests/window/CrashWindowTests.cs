@@ -31,12 +31,8 @@ public class CrashWindowTests
         await ShapeButton1 30
         wait 1.5
         tap ShapeButton1
-        await AdsOverlay/Interstitial/ButtonClose 10
-        tap AdsOverlay/Interstitial/ButtonClose
-        await StickButton2 30
-        wait 2.5
-        tap StickButton2
-        wait 0.7
+
+        """ + AdsWindowTests.InterstitialToStickOffer + """
         tap ButtonWatchVideo
         await AdsOverlay/Video/Reward 30
         wait 60
