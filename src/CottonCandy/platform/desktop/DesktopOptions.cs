@@ -31,7 +31,8 @@ public sealed class DesktopOptions
                                     exit without a window (exit code 1 when nothing was reset)
           --yes                     with --reset-progress: reset without asking
 
-        Exit codes: 0 done, 1 stopped on an error, 2 bad command line or script, 3 no display.
+        Exit codes: 0 done, 1 stopped on an error, 2 bad command line or script, 3 no display,
+        4 another copy already running on the same data folder.
         """;
 
     public int WindowWidth { get; private set; } = 540;
