@@ -66,7 +66,7 @@ public sealed class Engine
         InFrame = true;
         Clock.Advance(deltaTime);
         RunSystems(FramePhase.Physics);
-        Input.BeginFrame();
+        Input.BeginFrame(Clock.Time);
         RunSystems(FramePhase.Input);
         RunStarts();
         RunUpdates();

@@ -3,7 +3,7 @@ namespace CottonCandy.Platform;
 /// <summary>
 /// Runs the real game loop with no window at a fixed step. Tests drive it: step frames,
 /// run until a condition (with a limit counted in frames), press and drag the primary
-/// pointer at screen points or on named objects, press the back key, find objects.
+/// pointer at screen points or on named objects, press keys, the pad and the back key, find objects.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -67,6 +67,30 @@ public sealed class HeadlessHost
     public void PressBack()
     {
         Engine.Input.QueueBack();
+        Frames();
+    }
+
+    public void KeyDown(NavKey key) => Engine.Input.QueueKey(key, true);
+    public void KeyUp(NavKey key) => Engine.Input.QueueKey(key, false);
+
+    /// <summary>A key pressed and let go, a frame each.</summary>
+    public void Key(NavKey key)
+    {
+        KeyDown(key);
+        Frames();
+        KeyUp(key);
+        Frames();
+    }
+
+    /// <summary>The pad as it stands from the next frame on.</summary>
+    public void Pad(PadState state) => Engine.Input.SetPad(state);
+
+    /// <summary>The pad held so for a frame, then let go for a frame.</summary>
+    public void PadPress(PadState state)
+    {
+        Pad(state);
+        Frames();
+        Pad(PadState.Idle);
         Frames();
     }
 

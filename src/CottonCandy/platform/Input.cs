@@ -2,6 +2,9 @@ namespace CottonCandy.Platform;
 
 public enum KeyCode { Escape }
 
+/// <summary>The keys that move and press the focus; a pad's D-pad and A button read as the same.</summary>
+public enum NavKey { Up, Down, Left, Right, Tab, ShiftTab, Enter }
+
 /// <summary>
 /// The primary pointer and the back key as they stand this frame. Hosts queue raw
 /// events; each frame takes at most one press and one release, in order, so a quick
@@ -10,7 +13,14 @@ public enum KeyCode { Escape }
 public sealed class InputState
 {
     readonly Queue<(PointerEventKind kind, Vector2 position)> queue = new();
+    readonly Queue<(NavKey key, bool down)> keyQueue = new();
+    readonly bool[] keysHeld = new bool[NavKeyCount];
+    readonly bool[] keysPressed = new bool[NavKeyCount];
+    readonly bool[] keysReleased = new bool[NavKeyCount];
+    PadState pad, padQueued;
     int backPresses;
+
+    const int NavKeyCount = (int)NavKey.Enter + 1;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -19,6 +29,42 @@ public sealed class InputState
     public bool PointerMovedThisFrame { get; private set; }
     public bool BackPressedThisFrame { get; private set; }
     public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Whether a device moved or pressed the pointer this frame (not the focus pressing it).</summary>
+    public bool PointerFromDeviceThisFrame { get; private set; }
+
+    /// <summary>The clock time of the last thing a person did: a touch, a key, the pad, the back key.</summary>
+    public double LastActivityTime { get; private set; }
+
+    public PadState Pad => pad;
+
+    public bool KeyHeld(NavKey key) => keysHeld[(int)key];
+    public bool KeyPressedThisFrame(NavKey key) => keysPressed[(int)key];
+    public bool KeyReleasedThisFrame(NavKey key) => keysReleased[(int)key];
+
+    public void QueueKey(NavKey key, bool down)
+    {
+        lock (keyQueue) keyQueue.Enqueue((key, down));
+    }
+
+    /// <summary>The pad as it stands now; read at the next frame.</summary>
+    public void SetPad(PadState state)
+    {
+        lock (keyQueue) padQueued = state;
+    }
+
+    /// <summary>A press, move or release made by the focus rather than a device: seen this frame like a real one.</summary>
+    internal void Synthesize(PointerEventKind kind, Vector2 position)
+    {
+        if (position != PointerPosition) PointerMovedThisFrame = true;
+        PointerPosition = position;
+        if (kind == PointerEventKind.Down && !PointerHeld) PointerHeld = PointerPressedThisFrame = true;
+        else if (kind == PointerEventKind.Up && PointerHeld)
+        {
+            PointerHeld = false;
+            PointerReleasedThisFrame = true;
+        }
+    }
 
     public void QueuePointer(PointerEventKind kind, Vector2 screenPosition)
     {
@@ -31,12 +77,14 @@ public sealed class InputState
     public void ConsumeBack() => BackPressedThisFrame = false;
 
     /// <summary>Takes this frame's share of the queued events.</summary>
-    internal void BeginFrame()
+    internal void BeginFrame(double now)
     {
         PointerPressedThisFrame = PointerReleasedThisFrame = PointerMovedThisFrame = false;
         BackPressedThisFrame = Interlocked.Exchange(ref backPresses, 0) > 0;
+        var active = TakeKeys() | BackPressedThisFrame;
         lock (queue)
         {
+            active |= queue.Count > 0;
             while (queue.Count > 0)
             {
                 var (kind, position) = queue.Peek();
@@ -59,7 +107,60 @@ public sealed class InputState
                 }
             }
         }
+        PointerFromDeviceThisFrame = PointerPressedThisFrame | PointerReleasedThisFrame | PointerMovedThisFrame;
+        if (active) LastActivityTime = now;
     }
+
+    /// <summary>This frame's key changes, one press or release per key, and the pad; true if anything changed.</summary>
+    bool TakeKeys()
+    {
+        Array.Clear(keysPressed);
+        Array.Clear(keysReleased);
+        var changed = false;
+        lock (keyQueue)
+        {
+            while (keyQueue.Count > 0)
+            {
+                var (key, down) = keyQueue.Peek();
+                var k = (int)key;
+                // A press and a release of one key never share a frame.
+                if (keysPressed[k] || keysReleased[k]) break;
+                keyQueue.Dequeue();
+                if (down == keysHeld[k]) continue;
+                keysHeld[k] = down;
+                (down ? keysPressed : keysReleased)[k] = true;
+                changed = true;
+            }
+            changed |= !padQueued.Equals(pad) || padQueued.Stick.LengthSquared() > 0.01f;
+            PadAsKeys(pad, padQueued);
+            pad = padQueued;
+        }
+        return changed;
+    }
+
+    /// <summary>The pad's D-pad and stick press the arrows, A is Enter and B the back key, on the frame they change.</summary>
+    void PadAsKeys(PadState was, PadState now)
+    {
+        const float Tilt = 0.5f;
+        void Edge(NavKey key, bool before, bool after)
+        {
+            if (before == after || keysHeld[(int)key] == after) return;
+            keysHeld[(int)key] = after;
+            (after ? keysPressed : keysReleased)[(int)key] = true;
+        }
+        Edge(NavKey.Up, was.Up || was.Stick.Y > Tilt, now.Up || now.Stick.Y > Tilt);
+        Edge(NavKey.Down, was.Down || was.Stick.Y < -Tilt, now.Down || now.Stick.Y < -Tilt);
+        Edge(NavKey.Left, was.Left || was.Stick.X < -Tilt, now.Left || now.Stick.X < -Tilt);
+        Edge(NavKey.Right, was.Right || was.Stick.X > Tilt, now.Right || now.Stick.X > Tilt);
+        Edge(NavKey.Enter, was.A, now.A);
+        if (now.B && !was.B) BackPressedThisFrame = true;
+    }
+}
+
+/// <summary>A game pad as the focus reads it: the left stick (x right, y up, -1 to 1), the D-pad, A to press and B for back.</summary>
+public readonly record struct PadState(Vector2 Stick = default, bool Up = false, bool Down = false, bool Left = false, bool Right = false, bool A = false, bool B = false)
+{
+    public static readonly PadState Idle = new();
 }
 
 public enum PointerEventKind { Down, Move, Up }

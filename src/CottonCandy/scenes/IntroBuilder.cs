@@ -19,6 +19,7 @@ public static class IntroBuilder
         SceneKit.MainCamera();
         SoundRig.Build();
         new GameObject("EscapeButtonManager").AddComponent<EscapeButtonManager>();
+        FocusRingLayer.Build();
         new GameObject("GlobalVariables").AddComponent<GlobalVariables>();
         new GameObject("Shop").AddComponent<Ads.Shop>();
         AdsRig.Build();

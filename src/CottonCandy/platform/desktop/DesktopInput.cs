@@ -5,7 +5,7 @@ namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
 /// Turns the window's mouse, first touch and Escape key into the game's primary pointer and
-/// back key, queuing only changes. A touch, where the platform delivers one, wins over the
+/// back key, and the arrows, Tab, Enter, Space and the first game pad into the focus keys, queuing only changes. A touch, where the platform delivers one, wins over the
 /// mouse events the system makes up from it. The mouse's buttons come from MonoGame, its
 /// position from SDL's window state where SDL can be asked.
 /// </summary>
@@ -15,6 +15,9 @@ public sealed class DesktopInput
     Vector2 lastPosition = new(float.NaN, float.NaN);
     int touchId = -1;
     bool escapeHeld;
+    readonly bool[] navHeld = new bool[NavKeys.Length];
+
+    static readonly NavKey[] NavKeys = [NavKey.Up, NavKey.Down, NavKey.Left, NavKey.Right, NavKey.Tab, NavKey.ShiftTab, NavKey.Enter];
 
     public void Poll(InputState input, ViewportLayout layout, bool windowActive)
     {
@@ -22,6 +25,8 @@ public sealed class DesktopInput
         var escape = keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.BrowserBack);
         if (escape && !escapeHeld && windowActive) input.QueueBack();
         escapeHeld = escape;
+        PollKeys(input, keys, windowActive);
+        PollPad(input);
 
         if (PollTouch(input, layout)) return;
 
@@ -35,6 +40,37 @@ public sealed class DesktopInput
         else if (position != lastPosition && windowActive) input.QueuePointer(PointerEventKind.Move, position);
         mouseHeld = held;
         lastPosition = position;
+    }
+
+    void PollKeys(InputState input, KeyboardState keys, bool windowActive)
+    {
+        var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        var tab = keys.IsKeyDown(Keys.Tab);
+        for (var i = 0; i < NavKeys.Length; i++)
+        {
+            var down = windowActive && NavKeys[i] switch
+            {
+                NavKey.Up => keys.IsKeyDown(Keys.Up),
+                NavKey.Down => keys.IsKeyDown(Keys.Down),
+                NavKey.Left => keys.IsKeyDown(Keys.Left),
+                NavKey.Right => keys.IsKeyDown(Keys.Right),
+                NavKey.Tab => tab && !shift,
+                NavKey.ShiftTab => tab && shift,
+                _ => keys.IsKeyDown(Keys.Enter) || keys.IsKeyDown(Keys.Space),
+            };
+            if (down != navHeld[i]) input.QueueKey(NavKeys[i], down);
+            navHeld[i] = down;
+        }
+    }
+
+    /// <summary>The first pad, when one is there: stick and D-pad move, A presses, B is back.</summary>
+    void PollPad(InputState input)
+    {
+        var pad = GamePad.GetState(Microsoft.Xna.Framework.PlayerIndex.One);
+        if (!pad.IsConnected) return;
+        var stick = pad.ThumbSticks.Left;
+        input.SetPad(new PadState(new Vector2(stick.X, stick.Y), pad.DPad.Up == ButtonState.Pressed, pad.DPad.Down == ButtonState.Pressed,
+            pad.DPad.Left == ButtonState.Pressed, pad.DPad.Right == ButtonState.Pressed, pad.Buttons.A == ButtonState.Pressed, pad.Buttons.B == ButtonState.Pressed));
     }
 
     /// <summary>True while a touch is down or just ended; the mouse is left alone then.</summary>

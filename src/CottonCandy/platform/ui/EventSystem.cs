@@ -3,6 +3,7 @@ namespace CottonCandy.Platform.UI;
 /// <summary>
 /// Routes the primary pointer to what lies under it: press, release, exit and click on
 /// UI elements and colliders, and drag begin, drag and drag end once it moves far enough.
+/// The keys and the pad press through the same road, by way of the <see cref="Navigator"/>.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -14,7 +15,12 @@ public sealed class EventSystem : IFrameSystem
     readonly PointerEventData data = new();
     Vector2 lastPosition;
 
+    public EventSystem() => Navigator = new FocusNavigator(RaycastAt);
+
     public FramePhase Phase => FramePhase.Input;
+
+    /// <summary>The focus the keys and the pad move; it presses the pointer before the pointer is routed.</summary>
+    public FocusNavigator Navigator { get; }
 
     /// <summary>The UI tree as it stood this frame, for anyone who needs the same order.</summary>
     public IReadOnlyList<DrawItem> Items => items;
@@ -37,6 +43,7 @@ public sealed class EventSystem : IFrameSystem
     public void Step(Engine engine)
     {
         UITree.Collect(engine, items);
+        Navigator.Step(engine, items);
         var input = engine.Input;
         var position = input.PointerPosition;
         data.delta = position - lastPosition;
