@@ -42,6 +42,7 @@ public sealed class GamepalyEatCotton : Component
     public int alphaLimit = 50;
     public MenuManager menuManager = null!;
     public GameObject EndMenu = null!;
+    public GameObject? CandyFocus;
 
     static SoundManager? Sound => SoundManager.Instance;
 
@@ -229,6 +230,7 @@ public sealed class GamepalyEatCotton : Component
         animCottonWrapping.enabled = false;
         animCottonWrapping.gameObject.SetActive(false);
         bEnableEat = true;
+        CandyFocus?.SetActive(true);
     }
 
     public void ButtonReplayClicked() => Leave(SceneNames.Gameplay2, GameData.IncrementButtonRestartClickedCount);

@@ -36,6 +36,8 @@ public static class CottonStickBuilder
         var box = touch.AddComponent<BoxCollider2D>();
         box.size = new Vector2(240, 520);
         box.isTrigger = true;
+        // Without a pointer the stick is held with Enter and stirred with the arrows.
+        touch.AddComponent<FocusTarget>();
         var hand = SceneKit.Picture("Hand", root.transform, "machine/hint-hand", 70, -60, 200);
         hand.transform.LocalRotation = 40;
         hand.gameObject.SetActive(false);

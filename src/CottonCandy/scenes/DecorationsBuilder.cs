@@ -108,6 +108,8 @@ public static class DecorationsBuilder
         body.gravityScale = 0;
         body.freezeRotation = true;
         o.AddComponent<Decoration>();
+        // Held with Enter, a placed decoration moves with the arrows.
+        o.AddComponent<FocusTarget>();
         templates.SetActive(false);
         return o;
     }

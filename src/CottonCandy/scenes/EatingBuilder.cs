@@ -14,6 +14,7 @@ namespace CottonCandy.Scenes;
 public static class EatingBuilder
 {
     const float UnwrapTime = 1f;
+    static readonly Vector2 CandyFocusSize = new(600, 640);
 
     public static void Build(Scene scene)
     {
@@ -32,6 +33,7 @@ public static class EatingBuilder
         eat.ImageBow = SceneKit.Picture("Bow", canvas.transform, "decorations/bows/bow-01-red", c.X, c.Y + DecorationsBuilder.BowOffset, DecorationsBuilder.BowWidth);
         eat.toysImage = FullScreen("ToysImage", canvas.transform);
         eat.animCottonWrapping = Wrapper(canvas.transform, c);
+        eat.CandyFocus = CandyFocus(canvas.transform, c);
         var tap = SceneKit.PushButton("ButtonTapToEat", canvas.transform, "eating/button-tap-to-eat", 0, -730, 220, eat, nameof(GamepalyEatCotton.ButtonTapToEatClicked));
         SceneKit.Breathe(tap.gameObject, 0.08f, 1.1f);
         eat.ButtonTapToEat = tap.gameObject;
@@ -40,6 +42,16 @@ public static class EatingBuilder
         PopUpKit.MessagePopUp(popUps.transform, menu);
         eat.EndMenu = EndMenu(popUps.transform, menu, eat);
         Cover.Build();
+    }
+
+    /// <summary>Where Enter bites without a pointer: the candy, switched on once it is unwrapped.</summary>
+    static GameObject CandyFocus(Transform canvas, Vector2 cotton)
+    {
+        var o = SceneKit.Node("CandyFocus", canvas, cotton.X, cotton.Y, CandyFocusSize.X, CandyFocusSize.Y);
+        o.AddComponent<Image>().color = Color.clear;
+        o.AddComponent<FocusTarget>();
+        o.SetActive(false);
+        return o;
     }
 
     static RawImage FullScreen(string name, Transform parent)

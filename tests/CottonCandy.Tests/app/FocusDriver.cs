@@ -42,22 +42,33 @@ public sealed class FocusDriver(HeadlessHost host, bool pad)
     public void Hold(NavKey key, double seconds) => Press(key, (int)Math.Round(seconds * 60));
 
     /// <summary>Presses the arrow toward a control until the focus is on it.</summary>
-    public void FocusOn(string nameOrPath, int limit = 30)
+    public void FocusOn(string nameOrPath, int limit = 30) => FocusOn(host.Get(nameOrPath), limit);
+
+    public void FocusOn(GameObject target, int limit = 30)
     {
-        var target = host.Get(nameOrPath);
         if (!Nav.Visible) Press(NavKey.Down);
         for (var i = 0; i < limit && Nav.Focused != target; i++)
         {
             var d = FocusNavigator.ScreenRect(target).center - Nav.FocusedRect.center;
             Press(MathF.Abs(d.X) > MathF.Abs(d.Y) ? d.X > 0 ? NavKey.Right : NavKey.Left : d.Y > 0 ? NavKey.Up : NavKey.Down);
         }
-        Assert.True(Nav.Focused == target, "the focus never reached " + nameOrPath + "; it is on " + FocusedName);
+        Assert.True(Nav.Focused == target, "the focus never reached " + target.name + "; it is on " + FocusedName);
     }
 
     /// <summary>Moves to a control and presses Enter (or A) on it.</summary>
-    public void Choose(string nameOrPath)
+    public void Choose(string nameOrPath) => Choose(host.Get(nameOrPath));
+
+    public void Choose(GameObject target)
     {
-        FocusOn(nameOrPath);
+        FocusOn(target);
         Press(NavKey.Enter);
+    }
+
+    /// <summary>Holds an arrow for some frames while whatever else is held stays held.</summary>
+    public void Lean(NavKey key, int frames)
+    {
+        Down(key);
+        host.Frames(frames);
+        Up(key);
     }
 }
