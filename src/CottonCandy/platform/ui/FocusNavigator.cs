@@ -22,6 +22,11 @@ public sealed class FocusNavigator
     readonly HashSet<GameObject> seen = [];
     readonly Func<Vector2, GameObject?> raycast;
     Vector2 lastCentre = new(float.NaN, float.NaN);
+    Vector2 anchor = new(float.NaN, float.NaN);
+    double settleUntil;
+
+    /// <summary>Seconds after a lost focus was taken again in which it moves to a nearer control that comes in.</summary>
+    const float SettleTime = 2.5f;
     bool pressing;
 
     readonly Comparison<Candidate> readingOrder;
@@ -74,14 +79,26 @@ public sealed class FocusNavigator
         if (wake) Visible = true;
         if (!Visible) return;
 
+        var keyed = moveKey || input.KeyPressedThisFrame(NavKey.Enter);
         if (!Refresh(items) && !pressing)
         {
-            // The focused control went (a scene change, a pop-up over it): take the nearest one there is.
-            // The first time, the one nearest the middle of the screen.
-            if (float.IsNaN(lastCentre.X)) lastCentre = new Vector2(engine.ViewportWidth / 2f, engine.ViewportHeight / 2f);
-            if (Collect(items) > 0) SetFocus(Nearest(lastCentre));
-            else Focused = null;
+            // The focused control went (a scene change, a pop-up over it): take the nearest one there is,
+            // the first time the one nearest the middle of the screen.
+            if (Focused != null || float.IsNaN(anchor.X))
+                anchor = float.IsNaN(lastCentre.X) ? new Vector2(engine.ViewportWidth / 2f, engine.ViewportHeight / 2f) : lastCentre;
+            Focused = null;
+            if (Collect(items) > 0)
+            {
+                SetFocus(Nearest(anchor));
+                settleUntil = engine.Clock.Time + SettleTime;
+            }
         }
+        else if (!keyed && !pressing && engine.Clock.Time < settleUntil && engine.Clock.FrameCount % 8 == 0 && Collect(items) > 0)
+        {
+            // Controls that pop in after the first one was taken may lie nearer to where the focus was.
+            SetFocus(Nearest(anchor));
+        }
+        if (keyed) settleUntil = 0;
         // The first key only shows where the focus is.
         if (wake) return;
 
