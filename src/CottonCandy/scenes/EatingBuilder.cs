@@ -36,6 +36,7 @@ public static class EatingBuilder
         eat.CandyFocus = CandyFocus(canvas.transform, c);
         var tap = SceneKit.PushButton("ButtonTapToEat", canvas.transform, "eating/button-tap-to-eat", 0, -730, 220, eat, nameof(GamepalyEatCotton.ButtonTapToEatClicked));
         SceneKit.Breathe(tap.gameObject, 0.08f, 1.1f);
+        tap.gameObject.AddComponent<IdlePulse>();
         eat.ButtonTapToEat = tap.gameObject;
 
         var popUps = PopUpKit.Layer(canvas.transform);

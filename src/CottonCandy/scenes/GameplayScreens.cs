@@ -30,7 +30,8 @@ public static class GameplayScreens
         return a;
     }
 
-    static Button TouchArea(GameObject o, float width, float height, Gameplay target, string method, int argument)
+    /// <summary>A choice's touch area; the <paramref name="hint"/> one pulses when the child waits.</summary>
+    static Button TouchArea(GameObject o, float width, float height, Gameplay target, string method, int argument, bool hint)
     {
         o.rectTransform!.sizeDelta = new Vector2(width, height);
         var area = o.AddComponent<Image>();
@@ -39,6 +40,7 @@ public static class GameplayScreens
         button.targetGraphic = area;
         button.onClick.AddPersistent(target, method, argument);
         ButtonLook.Add(button);
+        if (hint) o.AddComponent<App.IdlePulse>();
         return button;
     }
 
@@ -56,7 +58,7 @@ public static class GameplayScreens
         for (var k = 1; k <= 4; k++)
         {
             var button = SceneKit.Node("ShapeButton" + k, shapes.transform, xs[k - 1], ys[k - 1]);
-            TouchArea(button, 440, 440, gameplay, nameof(Gameplay.ButtonChooseShapeClicked), k);
+            TouchArea(button, 440, 440, gameplay, nameof(Gameplay.ButtonChooseShapeClicked), k, hint: k == 1);
             SceneKit.Picture("Tile", button.transform, "gameplay/button-tile", 0, 0, 440);
             var holder = SceneKit.Node("ShapeHolder1", button.transform, 0, 10, 300, 300);
             var icon = SceneKit.Picture("ShapeIcon", holder.transform, GameplayArt.Shape(k - 1).name, 0, 0, 300);
@@ -95,7 +97,7 @@ public static class GameplayScreens
         for (var k = 1; k <= 12; k++)
         {
             var button = SceneKit.Node("StickButton" + k, screen.transform, Columns[(k - 1) % 4], Rows[(k - 1) / 4]);
-            TouchArea(button, 240, 400, gameplay, nameof(Gameplay.ButtonChooseStickClicked), k);
+            TouchArea(button, 240, 400, gameplay, nameof(Gameplay.ButtonChooseStickClicked), k, hint: k == 1);
             var holder = SceneKit.Node("AnimHolder", button.transform, 0, 0, 240, 400);
             SoftShadow(holder.transform, -175, 180);
             SceneKit.Picture("Tile", holder.transform, "gameplay/button-tile", 0, 0, 230).transform.LocalScale = new Vector3(1f, 1.6f, 1f);
@@ -121,7 +123,7 @@ public static class GameplayScreens
         {
             var i = k - 1;
             var button = SceneKit.Node("FlavorButton" + k, screen.transform, Columns[i % 4], Rows[i / 4]);
-            TouchArea(button, 240, 360, gameplay, nameof(Gameplay.ButtonChooseFlavorClicked), k);
+            TouchArea(button, 240, 360, gameplay, nameof(Gameplay.ButtonChooseFlavorClicked), k, hint: k == 1);
             var jar = SceneKit.Node("Jar", button.transform, 0, 30, 230, 230);
             SoftShadow(jar.transform, -125, 170);
             SceneKit.Picture("JarBack", jar.transform, "flavors/jar-back", 0, 0, 230);

@@ -65,6 +65,7 @@ public static class MachineBuilder
         text.rectTransform.sizeDelta = new Vector2(210, 52);
 
         var switchButton = SceneKit.PushButton("ButtonMachineOn", front.transform, "machine/machine-switch", Switch.X, Switch.Y, 190, gameplay, nameof(Gameplay.ButtonMachineOnClicked));
+        switchButton.gameObject.AddComponent<App.IdlePulse>();
         switchButton.enabled = false;
         var collider = switchButton.gameObject.AddComponent<CircleCollider2D>();
         collider.radius = 95;
