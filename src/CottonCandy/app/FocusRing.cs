@@ -22,8 +22,8 @@ public sealed class FocusRing : Component
     {
         var nav = Engine.Current.GetSystem<EventSystem>()?.Navigator;
         var shown = nav is { Visible: true, Focused: not null };
-        Ring.enabled = shown;
-        Point.enabled = shown && nav!.OnTarget;
+        Show(Ring, shown);
+        Show(Point, shown && nav!.OnTarget);
         if (!shown) return;
         var wave = MathF.Sin((float)(Time.time * MathF.Tau / Period));
         var rect = nav!.FocusedRect;
@@ -32,9 +32,15 @@ public sealed class FocusRing : Component
         Ring.rectTransform.LocalPosition = new Vector3(centre, 0);
         Ring.rectTransform.sizeDelta = new Vector2(rect.width * scale + 2 * Margin, rect.height * scale + 2 * Margin) * grow;
         Ring.color = new Color(1f, 1f, 1f, 0.8f + 0.2f * wave);
-        if (!Point.enabled) return;
+        if (!Point.gameObject.activeSelf) return;
         Point.rectTransform.LocalPosition = new Vector3(ToCanvas(nav.Cursor).centre, 0);
         Point.transform.LocalScale = new Vector3(grow, grow, 1f);
+    }
+
+    /// <summary>Switched on and off as a whole, so that a script can wait for the ring to show.</summary>
+    static void Show(Image image, bool shown)
+    {
+        if (image.gameObject.activeSelf != shown) image.gameObject.SetActive(shown);
     }
 
     /// <summary>A screen point in this canvas's units, and canvas units per pixel.</summary>

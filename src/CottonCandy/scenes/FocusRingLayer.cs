@@ -14,7 +14,8 @@ public static class FocusRingLayer
         var ring = root.AddComponent<FocusRing>();
         ring.Ring = SceneKit.Picture("Ring", root.transform, "ui/focus-ring", 0, 0, 256);
         ring.Point = SceneKit.Picture("Point", root.transform, "ui/focus-point", 0, 0, 150);
-        ring.Ring.enabled = ring.Point.enabled = false;
+        ring.Ring.gameObject.SetActive(false);
+        ring.Point.gameObject.SetActive(false);
         return root;
     }
 }

@@ -126,17 +126,17 @@ public class FocusNavigationTests
         var ring = host.Get("FocusRing").GetComponent<FocusRing>()!;
         var child = new FocusDriver(host, pad: false);
         host.Frames(30);
-        Assert.False(ring.Ring.enabled);
+        Assert.False(ring.Ring.gameObject.activeSelf);
         child.Press(NavKey.Right);
-        Assert.True(ring.Ring.enabled);
-        Assert.False(ring.Point.enabled);
+        Assert.True(ring.Ring.gameObject.activeSelf);
+        Assert.False(ring.Point.gameObject.activeSelf);
         var play = FocusNavigator.ScreenRect(host.Get("ButtonPlay"));
         var at = ScreenGeometry.WorldToScreen(ring.Ring.transform.position);
         Assert.True(Vector2.Distance(at, play.center) < 2, "the ring is at " + at + ", Play at " + play.center);
         Assert.True(ring.Ring.rectTransform.sizeDelta.X * CottonCandy.Platform.Screen.height / Canvas.ReferenceHeight > play.width);
         host.PointerMove(new Vector2(100, 100));
         host.Frames();
-        Assert.False(ring.Ring.enabled);
+        Assert.False(ring.Ring.gameObject.activeSelf);
         // Back at the keys, the focus is where it was.
         child.Press(NavKey.Down);
         Assert.Equal("ButtonPlay", child.FocusedName);

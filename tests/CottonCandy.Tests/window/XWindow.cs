@@ -113,6 +113,9 @@ public sealed class XWindow
         return words;
     }
 
+    /// <summary>xdotool words that give the window the keyboard, as a click or a window manager would.</summary>
+    public string[] Focus() => ["windowfocus", "--sync", id];
+
     /// <summary>A press long enough for a game that looks at the mouse once a frame.</summary>
     public void Click(double x, double y) => Run([.. Warp(x, y), "mousedown", "1", "sleep", "0.2", "mouseup", "1"]);
 
