@@ -143,6 +143,25 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void A_pointer_used_while_Enter_holds_a_press_ends_that_press_without_a_click()
+    {
+        var host = Home();
+        var child = new FocusDriver(host, pad: false);
+        child.FocusOn("ButtonSound");
+        var sound = CottonCandy.Sound.SoundManager.soundOn;
+        child.Down(NavKey.Enter);
+        host.Frames(2);
+        Assert.True(host.Engine.Input.PointerHeld);
+        host.PointerMove(new Vector2(500, 100));
+        host.Frames();
+        Assert.False(host.Engine.Input.PointerHeld);
+        child.Up(NavKey.Enter);
+        host.Frames(2);
+        Assert.Equal(sound, CottonCandy.Sound.SoundManager.soundOn);
+        Assert.False(child.Nav.Visible);
+    }
+
+    [Fact]
     public void The_focus_follows_a_scene_change_without_a_key()
     {
         var host = Home();

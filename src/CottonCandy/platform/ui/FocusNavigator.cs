@@ -71,6 +71,8 @@ public sealed class FocusNavigator
         var input = engine.Input;
         if (input.PointerFromDeviceThisFrame)
         {
+            // The mouse or a finger takes over; a press the keys were holding ends here.
+            if (pressing && input.PointerHeld) input.Synthesize(PointerEventKind.Up, input.PointerPosition);
             Visible = false;
             pressing = false;
         }
