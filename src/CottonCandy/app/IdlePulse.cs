@@ -55,10 +55,7 @@ public sealed class IdlePulse : Component
         if (!button.isActiveAndEnabled || !button.IsInteractable()) return false;
         var events = Engine.Current.GetSystem<EventSystem>();
         var rect = FocusNavigator.ScreenRect(gameObject);
-        if (events is null || rect.width <= 0) return false;
-        for (var t = events.RaycastAt(rect.center)?.transform; t != null; t = t.parent)
-            if (t == transform) return true;
-        return false;
+        return events != null && rect.width > 0 && EventSystem.IsWithin(events.RaycastAt(rect.center), gameObject);
     }
 
     void Stop()

@@ -16,13 +16,6 @@ public class FocusNavigationTests
         return host;
     }
 
-    static bool Under(GameObject o, GameObject ancestor)
-    {
-        for (var t = o.transform; t != null; t = t.parent)
-            if (t.gameObject == ancestor) return true;
-        return false;
-    }
-
     static List<GameObject> Candidates(HeadlessHost host, FocusDriver child) =>
         child.Nav.Candidates(host.Engine.GetSystem<EventSystem>()!.Items).Select(c => c.Target).ToList();
 
@@ -85,7 +78,7 @@ public class FocusNavigationTests
         var popUp = host.Get("PopUpMessage");
         // The focus leaves what the pop-up covers on its own, and Tab and the arrows stay inside it.
         Assert.Equal("ButtonOK", child.FocusedName);
-        Assert.All(Candidates(host, child), c => Assert.True(Under(c, popUp), c.name + " lies under the pop-up"));
+        Assert.All(Candidates(host, child), c => Assert.True(EventSystem.IsWithin(c, popUp), c.name + " lies under the pop-up"));
         foreach (var key in new[] { NavKey.Tab, NavKey.Up, NavKey.Left, NavKey.Down, NavKey.ShiftTab })
         {
             child.Press(key);

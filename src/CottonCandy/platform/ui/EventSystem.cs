@@ -110,7 +110,8 @@ public sealed class EventSystem : IFrameSystem
         data.pointerPress = data.pointerDrag = data.pointerEnter = null;
     }
 
-    static bool IsWithin(GameObject? o, GameObject ancestor)
+    /// <summary>Whether <paramref name="o"/> is <paramref name="ancestor"/> or lies below it.</summary>
+    public static bool IsWithin(GameObject? o, GameObject ancestor)
     {
         for (var t = o?.transform; t != null; t = t.parent)
             if (t.gameObject == ancestor) return true;

@@ -277,16 +277,9 @@ public sealed class FocusNavigator
         var rect = ScreenRect(o);
         var centre = rect.center;
         if (rect.width <= 0 || centre.X < 0 || centre.Y < 0 || centre.X > Platform.Screen.width || centre.Y > Platform.Screen.height) return false;
-        if (!IsWithin(raycast(centre), o)) return false;
+        if (!EventSystem.IsWithin(raycast(centre), o)) return false;
         candidate = new Candidate(o, rect, pointer);
         return true;
-    }
-
-    static bool IsWithin(GameObject? hit, GameObject ancestor)
-    {
-        for (var t = hit?.transform; t != null; t = t.parent)
-            if (t.gameObject == ancestor) return true;
-        return false;
     }
 
     /// <summary>An object's rectangle on the screen: its UI rectangle, or its target size around its position.</summary>
