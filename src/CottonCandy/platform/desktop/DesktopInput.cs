@@ -5,7 +5,8 @@ namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
 /// Turns the window's mouse, first touch and Escape key into the game's primary pointer and
-/// back key, and the arrows, Tab, Enter, Space and the first game pad into the focus keys, queuing only changes. A touch, where the platform delivers one, wins over the
+/// back key, and the arrows, Tab, Enter, Space and the first game pad into the focus keys,
+/// queuing only changes. A touch, where the platform delivers one, wins over the
 /// mouse events the system makes up from it. The mouse's buttons come from MonoGame, its
 /// position from SDL's window state where SDL can be asked.
 /// </summary>
@@ -46,6 +47,8 @@ public sealed class DesktopInput
     {
         var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
         var tab = keys.IsKeyDown(Keys.Tab);
+        // Alt+Enter is the desktop's fullscreen key, not a press.
+        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         for (var i = 0; i < NavKeys.Length; i++)
         {
             var down = windowActive && NavKeys[i] switch
@@ -56,7 +59,7 @@ public sealed class DesktopInput
                 NavKey.Right => keys.IsKeyDown(Keys.Right),
                 NavKey.Tab => tab && !shift,
                 NavKey.ShiftTab => tab && shift,
-                _ => keys.IsKeyDown(Keys.Enter) || keys.IsKeyDown(Keys.Space),
+                _ => keys.IsKeyDown(Keys.Enter) && !alt || keys.IsKeyDown(Keys.Space),
             };
             if (down != navHeld[i]) input.QueueKey(NavKeys[i], down);
             navHeld[i] = down;
