@@ -31,7 +31,7 @@ public sealed class FocusRing : Component
         var grow = 1f + 0.035f * wave;
         Ring.rectTransform.LocalPosition = new Vector3(centre, 0);
         Ring.rectTransform.sizeDelta = new Vector2(rect.width * scale + 2 * Margin, rect.height * scale + 2 * Margin) * grow;
-        Ring.color = new Color(1f, 1f, 1f, 0.8f + 0.2f * wave);
+        Ring.color = new Color(1f, 1f, 1f, 0.88f + 0.12f * wave);
         if (!Point.gameObject.activeSelf) return;
         Point.rectTransform.LocalPosition = new Vector3(ToCanvas(nav.Cursor).centre, 0);
         Point.transform.LocalScale = new Vector3(grow, grow, 1f);

@@ -95,6 +95,7 @@ public sealed class DesktopGame : Game
         Deactivated += (_, _) => { focusLost = true; UpdatePaused(); };
         // Key events, not a look at the keyboard once a frame: a quick tap falls between two frames.
         Window.KeyDown += OnKeyDown;
+        input.Listen(Window, runner.Engine.Input);
         Window.KeyUp += (_, e) => { if (e.Key is Keys.F11 or Keys.Enter) fullscreenKeyHeld = false; };
         meter = new FrameMeter(shotsFolder);
         if (script != null)

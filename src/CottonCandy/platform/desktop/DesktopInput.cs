@@ -16,9 +16,6 @@ public sealed class DesktopInput
     Vector2 lastPosition = new(float.NaN, float.NaN);
     int touchId = -1;
     bool escapeHeld;
-    readonly bool[] navHeld = new bool[NavKeys.Length];
-
-    static readonly NavKey[] NavKeys = [NavKey.Up, NavKey.Down, NavKey.Left, NavKey.Right, NavKey.Tab, NavKey.ShiftTab, NavKey.Enter];
 
     public void Poll(InputState input, ViewportLayout layout, bool windowActive)
     {
@@ -26,7 +23,6 @@ public sealed class DesktopInput
         var escape = keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.BrowserBack);
         if (escape && !escapeHeld && windowActive) input.QueueBack();
         escapeHeld = escape;
-        PollKeys(input, keys, windowActive);
         PollPad(input);
 
         if (PollTouch(input, layout)) return;
@@ -43,28 +39,36 @@ public sealed class DesktopInput
         lastPosition = position;
     }
 
-    void PollKeys(InputState input, KeyboardState keys, bool windowActive)
+    /// <summary>
+    /// The focus keys from the window's key events, not a look at the keyboard once a frame: a quick
+    /// tap falls between two frames. Alt+Enter is the desktop's fullscreen key and presses nothing.
+    /// </summary>
+    public void Listen(Microsoft.Xna.Framework.GameWindow window, InputState input)
     {
-        var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
-        var tab = keys.IsKeyDown(Keys.Tab);
-        // Alt+Enter is the desktop's fullscreen key, not a press.
-        var alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        for (var i = 0; i < NavKeys.Length; i++)
+        window.KeyDown += (_, e) =>
         {
-            var down = windowActive && NavKeys[i] switch
-            {
-                NavKey.Up => keys.IsKeyDown(Keys.Up),
-                NavKey.Down => keys.IsKeyDown(Keys.Down),
-                NavKey.Left => keys.IsKeyDown(Keys.Left),
-                NavKey.Right => keys.IsKeyDown(Keys.Right),
-                NavKey.Tab => tab && !shift,
-                NavKey.ShiftTab => tab && shift,
-                _ => keys.IsKeyDown(Keys.Enter) && !alt || keys.IsKeyDown(Keys.Space),
-            };
-            if (down != navHeld[i]) input.QueueKey(NavKeys[i], down);
-            navHeld[i] = down;
-        }
+            var keys = Keyboard.GetState();
+            if (e.Key == Keys.Enter && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))) return;
+            var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+            if (NavKeyOf(e.Key, shift) is { } key) input.QueueKey(key, true);
+        };
+        window.KeyUp += (_, e) =>
+        {
+            if (e.Key == Keys.Tab) input.QueueKey(NavKey.ShiftTab, false);
+            if (NavKeyOf(e.Key, shift: false) is { } key) input.QueueKey(key, false);
+        };
     }
+
+    static NavKey? NavKeyOf(Keys key, bool shift) => key switch
+    {
+        Keys.Up => NavKey.Up,
+        Keys.Down => NavKey.Down,
+        Keys.Left => NavKey.Left,
+        Keys.Right => NavKey.Right,
+        Keys.Tab => shift ? NavKey.ShiftTab : NavKey.Tab,
+        Keys.Enter or Keys.Space => NavKey.Enter,
+        _ => null,
+    };
 
     /// <summary>The first pad, when one is there: stick and D-pad move, A presses, B is back.</summary>
     void PollPad(InputState input)
