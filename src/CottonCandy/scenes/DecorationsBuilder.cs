@@ -128,6 +128,8 @@ public static class DecorationsBuilder
         var trigger = scale.AddComponent<EventTrigger>();
         trigger.Bind(EventTriggerType.PointerDown, tool, nameof(DecorationTransform.ButtonScale_PointerDown));
         trigger.Bind(EventTriggerType.Drag, tool, nameof(DecorationTransform.ButtonScale_PointerDrag));
+        // Held with Enter, the arrows turn and scale as a finger on the handle does.
+        scale.AddComponent<FocusTarget>();
         var button = delete.AddComponent<Button>();
         button.onClick.AddPersistent(tool, nameof(DecorationTransform.ButtonDeleteClicked));
         ButtonLook.Add(button);

@@ -61,6 +61,15 @@ public class KeyboardRoadTests
         child.Up(NavKey.Enter);
         host.Frames();
         Assert.True(sticker.transform.position.X < placed.X - 0.3f, "the sticker did not move: " + placed + " to " + sticker.transform.position);
+        // The tool's turn-and-scale handle, held and pushed outwards, makes the sticker bigger.
+        var size = sticker.rectTransform!.sizeDelta.X;
+        child.FocusOn(gameplay.decorationTransform!.ButtonScale.gameObject);
+        child.Down(NavKey.Enter);
+        host.Frames(2);
+        child.Lean(NavKey.Right, 12);
+        child.Up(NavKey.Enter);
+        host.Frames();
+        Assert.True(sticker.rectTransform!.sizeDelta.X > size * 1.1f, "the sticker stayed " + size + " big: " + sticker.rectTransform!.sizeDelta.X);
 
         child.Choose("ButtonNext");
         host.Seconds(0.6);

@@ -273,7 +273,7 @@ public sealed class FocusNavigator
     bool TryCandidate(GameObject o, bool pointer, out Candidate candidate)
     {
         candidate = default;
-        if (pointer ? o.GetComponent<FocusTarget>() is not { isActiveAndEnabled: true } : !IsLiveButton(o.GetComponent<Button>())) return false;
+        if (pointer ? o.GetComponent<FocusTarget>() is not { isActiveAndEnabled: true } || !UITree.GroupsAllowInteraction(o.transform) : !IsLiveButton(o.GetComponent<Button>())) return false;
         var rect = ScreenRect(o);
         var centre = rect.center;
         if (rect.width <= 0 || centre.X < 0 || centre.Y < 0 || centre.X > Platform.Screen.width || centre.Y > Platform.Screen.height) return false;
