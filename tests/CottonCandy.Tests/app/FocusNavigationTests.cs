@@ -155,6 +155,23 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void A_key_pressed_and_let_go_between_two_frames_is_still_seen_and_moves_the_focus()
+    {
+        var host = Home();
+        var child = new FocusDriver(host, pad: false);
+        child.Press(NavKey.Tab);
+        var first = child.Nav.Focused;
+        host.KeyDown(NavKey.Tab);
+        host.KeyUp(NavKey.Tab);
+        host.Frames();
+        Assert.True(host.Engine.Input.KeyPressedThisFrame(NavKey.Tab));
+        Assert.NotSame(first, child.Nav.Focused);
+        host.Frames();
+        Assert.True(host.Engine.Input.KeyReleasedThisFrame(NavKey.Tab));
+        Assert.False(host.Engine.Input.KeyHeld(NavKey.Tab));
+    }
+
+    [Fact]
     public void The_focus_follows_a_scene_change_without_a_key()
     {
         var host = Home();
