@@ -10,6 +10,9 @@ namespace CottonCandy.Scenes;
 /// </summary>
 public static class SceneKit
 {
+    /// <summary>The least a control's touch area is across, in canvas units.</summary>
+    public const float MinTouchSize = 120f;
+
     public static GameObject MainCamera(string name = "Main Camera")
     {
         var o = new GameObject(name) { tag = "MainCamera" };
@@ -68,6 +71,9 @@ public static class SceneKit
     {
         var image = Picture(name, parent, sprite, x, y, size);
         image.raycastTarget = true;
+        // A small picture still takes a child's finger: its touch area reaches out to the least size.
+        var side = MathF.Min(image.rectTransform.sizeDelta.X, image.rectTransform.sizeDelta.Y);
+        image.raycastPadding = MathF.Max(0, (MinTouchSize - side) / 2);
         var button = image.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddPersistent(target, method, argument);

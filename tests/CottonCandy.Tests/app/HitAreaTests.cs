@@ -14,7 +14,7 @@ namespace CottonCandy.Tests.App;
 /// </summary>
 public class HitAreaTests
 {
-    public const float MinSize = 120f;
+    public const float MinSize = SceneKit.MinTouchSize;
 
     readonly List<string> small = [];
     readonly List<string> wordsOnly = [];
@@ -31,7 +31,7 @@ public class HitAreaTests
             foreach (var c in o.Components)
                 if (c is Graphic { enabled: true, raycastTarget: true } g)
                 {
-                    var r = FocusNavigator.ScreenRect(g.gameObject);
+                    var r = FocusNavigator.ScreenRect(g.rectTransform, g.RaycastRect);
                     box = box is { } b ? new Rect(MathF.Min(b.x, r.x), MathF.Min(b.y, r.y), MathF.Max(b.xMax, r.xMax) - MathF.Min(b.x, r.x), MathF.Max(b.yMax, r.yMax) - MathF.Min(b.y, r.y)) : r;
                 }
             foreach (var child in o.transform.Children) Walk(child.gameObject);
@@ -93,7 +93,8 @@ public class HitAreaTests
 
     sealed class Noop : Component
     {
-        public void Press() { }
+        public int Presses;
+        public void Press() => Presses++;
     }
 
     [Fact]
@@ -104,7 +105,10 @@ public class HitAreaTests
             SceneKit.MainCamera();
             var canvas = SceneKit.Canvas("Canvas");
             var target = canvas.AddComponent<Noop>();
-            SceneKit.PushButton("Small", canvas.transform, "ui/button-play", 0, 300, 100, target, nameof(Noop.Press));
+            var tiny = SceneKit.Picture("Small", canvas.transform, "ui/button-play", 0, 300, 100);
+            tiny.raycastTarget = true;
+            tiny.gameObject.AddComponent<Button>();
+            SceneKit.PushButton("Padded", canvas.transform, "ui/button-play", 300, 300, 100, target, nameof(Noop.Press));
             var words = SceneKit.Node("Words", canvas.transform, 0, -300, 300, 150);
             words.AddComponent<Image>().color = Color.clear;
             words.AddComponent<Button>();
@@ -115,6 +119,10 @@ public class HitAreaTests
         Measure(host, "fixture");
         Assert.Equal(["fixture: Canvas/Small 100 x 100"], small);
         Assert.Equal(["fixture: Canvas/Words"], wordsOnly);
+        // A button made small still takes a finger 58 units out from its middle, beyond its 50-unit picture.
+        var k = CottonCandy.Platform.Screen.height / Canvas.ReferenceHeight;
+        host.Tap(ScreenGeometry.CentreOnScreen(host.Get("Padded")) + new Vector2(58, -58) * k);
+        Assert.Equal(1, host.Get("Canvas").GetComponent<Noop>()!.Presses);
     }
 
     [Fact]

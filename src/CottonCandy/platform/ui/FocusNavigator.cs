@@ -285,21 +285,23 @@ public sealed class FocusNavigator
     /// <summary>An object's rectangle on the screen: its UI rectangle, or its target size around its position.</summary>
     public static Rect ScreenRect(GameObject o)
     {
-        if (o.transform is RectTransform rt)
-        {
-            var r = rt.rect;
-            var a = ScreenGeometry.WorldToScreen(rt.TransformPoint(new Vector3(r.x, r.y, 0)));
-            var b = ScreenGeometry.WorldToScreen(rt.TransformPoint(new Vector3(r.xMax, r.yMax, 0)));
-            var c = ScreenGeometry.WorldToScreen(rt.TransformPoint(new Vector3(r.x, r.yMax, 0)));
-            var d = ScreenGeometry.WorldToScreen(rt.TransformPoint(new Vector3(r.xMax, r.y, 0)));
-            var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-            var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-            var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-            var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-            return new Rect(minX, minY, maxX - minX, maxY - minY);
-        }
+        if (o.transform is RectTransform rt) return ScreenRect(rt, rt.rect);
         var size = (o.GetComponent<FocusTarget>()?.size ?? Vector2.Zero) * (Platform.Screen.height / Canvas.ReferenceHeight);
         var p = ScreenGeometry.WorldToScreen(o.transform.position);
         return new Rect(p.X - size.X / 2, p.Y - size.Y / 2, size.X, size.Y);
+    }
+
+    /// <summary>The screen box around a rectangle given in a UI element's own space.</summary>
+    public static Rect ScreenRect(RectTransform rt, Rect r)
+    {
+        var a = ScreenGeometry.WorldToScreen(rt.TransformPoint(new Vector3(r.x, r.y, 0)));
+        var b = ScreenGeometry.WorldToScreen(rt.TransformPoint(new Vector3(r.xMax, r.yMax, 0)));
+        var c = ScreenGeometry.WorldToScreen(rt.TransformPoint(new Vector3(r.x, r.yMax, 0)));
+        var d = ScreenGeometry.WorldToScreen(rt.TransformPoint(new Vector3(r.xMax, r.y, 0)));
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
 }
