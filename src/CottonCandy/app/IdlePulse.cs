@@ -1,5 +1,7 @@
 using CottonCandy.Platform;
+using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
+using CottonCandy.Scenes;
 
 namespace CottonCandy.App;
 
@@ -45,8 +47,10 @@ public sealed class IdlePulse : Component
         }
         if (button.IsPressed) return;
         pulsing = true;
-        var wave = 0.5f - 0.5f * MathF.Cos((float)((idle - IdleTime) * MathF.Tau / Period));
-        button.pressDepth = -Swell / Press.Squash * wave;
+        // Calm mode keeps the hint, smaller and slower, like every other loop of the game.
+        var (swell, period) = MotionSettings.Gentle ? (Swell * CalmLook.Keep, Period * CalmLook.Slower) : (Swell, Period);
+        var wave = 0.5f - 0.5f * MathF.Cos((float)((idle - IdleTime) * MathF.Tau / period));
+        button.pressDepth = -swell / Press.Squash * wave;
     }
 
     /// <summary>Pressable now, and what a tap at its centre would reach (no pop-up or cover over it).</summary>

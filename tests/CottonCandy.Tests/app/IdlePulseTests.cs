@@ -1,5 +1,6 @@
 using CottonCandy.App;
 using CottonCandy.Platform;
+using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 using CottonCandy.Tests.Making;
 
@@ -79,6 +80,33 @@ public class IdlePulseTests
         host.KeyUp(NavKey.Tab);
         host.Seconds(3);
         Assert.False(pulse.IsPulsing);
+    }
+
+    [Fact]
+    public void In_calm_mode_the_pulse_is_smaller()
+    {
+        var host = AtScreen("shapes");
+        var button = host.Get("ShapeButton1").GetComponent<Button>()!;
+        double Deepest()
+        {
+            var deepest = 0.0;
+            host.Seconds(IdlePulse.IdleTime);
+            for (var i = 0; i < 180; i++)
+            {
+                host.Frames();
+                deepest = Math.Min(deepest, button.pressDepth);
+            }
+            return deepest;
+        }
+        var normal = Deepest();
+        host.PointerMove(new Vector2(5, 5));
+        MotionSettings.Gentle = true;
+        try
+        {
+            var calm = Deepest();
+            Assert.InRange(calm, normal * 0.5, -1e-4);
+        }
+        finally { MotionSettings.Reset(); }
     }
 
     [Fact]
