@@ -56,6 +56,13 @@ public sealed class HeadlessHost
 
     public void Quit() => runner.End();
 
+    /// <summary>Gives the game a new viewport size from the next frame on, as a resized window does.</summary>
+    public void Resize(int width, int height)
+    {
+        Engine.ViewportWidth = Math.Max(1, width);
+        Engine.ViewportHeight = Math.Max(1, height);
+    }
+
     public GameObject? Find(string nameOrPath) => Engine.Scenes.FindActive(nameOrPath);
 
     public GameObject Get(string nameOrPath) => Find(nameOrPath) ?? throw new InvalidOperationException("No active object " + nameOrPath);
