@@ -72,6 +72,7 @@ public sealed class GamepalyEatCotton : Component
         {
             // Nothing was made to eat: no wrapper to open, only the way home.
             Log.Line("No candy was handed over to eat");
+            eaten = true;
             ButtonTapToEat.SetActive(false);
             animCottonWrapping.gameObject.SetActive(false);
             menuManager.ShowPopUpMenu(EndMenu);
@@ -137,7 +138,10 @@ public sealed class GamepalyEatCotton : Component
 
     protected override void Update()
     {
-        if (!bEnableEat || !Input.GetMouseButtonDown(0)) return;
+        if (!Input.GetMouseButtonDown(0)) return;
+        // Back closes the end menu like any pop-up; with nothing left to eat, a tap brings it back, the only way out.
+        if (eaten && MenuManager.activeMenu != EndMenu.name) menuManager.ShowPopUpMenu(EndMenu);
+        if (!bEnableEat) return;
         bEnableEat = false;
         var pointer = Input.mousePosition;
         if (texCopy != null) Bite((int)MathF.Floor(pointer.X * MaskWidth / Screen.width), (int)MathF.Floor(pointer.Y * MaskWidth / Screen.width));
@@ -209,6 +213,7 @@ public sealed class GamepalyEatCotton : Component
         if ((long)activePixelsCount * 2 > (long)left * 1000)
         {
             Sound?.StopAndPlay_Sound(Sound.EatingCompleted);
+            eaten = true;
             menuManager.ShowPopUpMenu(EndMenu);
         }
         else bEnableEat = true;
@@ -217,8 +222,14 @@ public sealed class GamepalyEatCotton : Component
     public void ButtonTapToEatClicked()
     {
         Sound?.Play_ButtonClick();
+        // Quick taps before the button hides must not unwrap twice: a second unwrap would allow eating again in the middle of a bite.
+        if (unwrapping) return;
+        unwrapping = true;
         StartCoroutine(nameof(Unwrap));
     }
+
+    bool unwrapping;
+    bool eaten;
 
     IEnumerator Unwrap()
     {

@@ -250,10 +250,13 @@ public sealed class Monkey
             var home = Host.Find("ButtonHome");
             var offer = Host.Find("VideoOfferPanel/Card/ButtonClose");
             if (Overlay()?.FullScreenShowing == true) { if (close != null) Host.Tap(Host.ScreenPointOf(close)); }
-            else if (PopUpOpen()) Host.PressBack();
             // The video offer is not on the back key's stack: its close button is the way out.
             else if (offer != null) Host.Tap(Host.ScreenPointOf(offer));
+            // The end menu is a pop-up that holds the way home.
+            else if (MenuManager.activeMenu != "EndMenu" && PopUpOpen()) Host.PressBack();
             else if (home?.GetComponent<Button>() is { } button && button.IsInteractable()) Host.Tap(Host.ScreenPointOf(home));
+            // An eaten candy whose end menu was closed by back: a tap brings the menu back.
+            else if (Eating() != null) Host.Tap(Anywhere());
             Host.Frames(20);
         }
         return AtHomeQuiet();

@@ -42,6 +42,40 @@ public class EatingRoadTests
         return (host, host.Get("Main Camera").GetComponent<GamepalyEatCotton>()!, stickers);
     }
 
+    /// <summary>Bites all over the cotton, a tap every 0.4 s, until the end menu opens; returns the cotton's centre on screen and the bites.</summary>
+    static (Vector2 centre, int bites) EatAll(HeadlessHost host)
+    {
+        var centre = ScreenGeometry.WorldToScreen(new Vector3(0, CottonCandy.Scenes.DecorationsBuilder.CottonCentre.Y / 192f, 0));
+        var bites = 0;
+        for (var ring = 0; ring < 40 && host.Find("EndMenu") == null; ring++)
+            for (var k = 0; k < 12 && host.Find("EndMenu") == null; k++, bites++)
+            {
+                var angle = k * MathF.Tau / 12 + ring;
+                var r = 12f * (ring % 10);
+                host.Tap(centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r);
+                host.Seconds(0.4);
+            }
+        return (centre, bites);
+    }
+
+    [Fact]
+    public void Back_closes_the_end_menu_and_a_tap_on_the_eaten_candy_brings_it_back_with_the_way_home()
+    {
+        var (host, eat, _) = ToEating();
+        host.Tap("ButtonTapToEat");
+        Assert.True(host.RunUntil(() => eat.bEnableEat, 200));
+        var (centre, _) = EatAll(host);
+        Assert.Equal("EndMenu", MenuManager.activeMenu);
+        host.PressBack();
+        host.Seconds(1.5);
+        Assert.Equal("", MenuManager.activeMenu);
+        host.Tap(centre);
+        host.Seconds(1);
+        Assert.Equal("EndMenu", MenuManager.activeMenu);
+        host.Tap("ButtonHome");
+        Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene, 600));
+    }
+
     [Fact]
     public void The_whole_road_from_home_to_a_candy_eaten_and_home_again()
     {
@@ -56,17 +90,7 @@ public class EatingRoadTests
         Assert.True(host.RunUntil(() => eat.bEnableEat, 200));
         Assert.Null(host.Find("Wrapper"));
 
-        // Bite all over the cotton, a tap every 0.4 s, until the end menu opens.
-        var centre = ScreenGeometry.WorldToScreen(new Vector3(0, CottonCandy.Scenes.DecorationsBuilder.CottonCentre.Y / 192f, 0));
-        var bites = 0;
-        for (var ring = 0; ring < 40 && host.Find("EndMenu") == null; ring++)
-            for (var k = 0; k < 12 && host.Find("EndMenu") == null; k++, bites++)
-            {
-                var angle = k * MathF.Tau / 12 + ring;
-                var r = 12f * (ring % 10);
-                host.Tap(centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r);
-                host.Seconds(0.4);
-            }
+        var (centre, bites) = EatAll(host);
         Assert.NotNull(host.Find("EndMenu"));
         Assert.Equal("EndMenu", MenuManager.activeMenu);
         // Once eaten, taps take no more bites.
@@ -79,6 +103,24 @@ public class EatingRoadTests
         Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene, 600));
         Assert.DoesNotContain(log.Lines, l => l.Contains("Exception") || l.Contains("drives nothing") || l.Contains("has no receiver"));
         Assert.InRange(bites, 3, 479);
+    }
+
+    [Fact]
+    public void Quick_taps_on_tap_to_eat_unwrap_once_and_a_bite_still_waits_for_its_end_test()
+    {
+        var (host, eat, _) = ToEating();
+        // A child drums on the button while it is still there (it hides 0.4 s after the first tap).
+        for (var i = 0; i < 10 && eat.ButtonTapToEat.activeInHierarchy; i++) host.Tap("ButtonTapToEat");
+        Assert.True(host.RunUntil(() => eat.bEnableEat, 200));
+        var centre = ScreenGeometry.WorldToScreen(new Vector3(0, CottonCandy.Scenes.DecorationsBuilder.CottonCentre.Y / 192f, 0));
+        // Bites until the later taps' unwraps would have ended: each bite waits for its end test.
+        for (var bite = 0; bite < 6; bite++)
+        {
+            var bitten = host.Engine.Clock.Time;
+            host.Tap(centre + new Vector2(bite * 20, 0));
+            Assert.True(host.RunUntil(() => eat.bEnableEat, 60));
+            Assert.True(host.Engine.Clock.Time - bitten >= 0.3, "eating came back " + (host.Engine.Clock.Time - bitten) + " s after a bite");
+        }
     }
 
     [Fact]
