@@ -67,6 +67,9 @@ public sealed class Routines
 
     public int RunningCount => running.Count(r => !r.Dead);
 
+    /// <summary>Calls scheduled by delay (Invoke) still to come.</summary>
+    public int ScheduledCount => scheduled.Count(s => !s.Dead);
+
     internal Coroutine? Start(Component owner, IEnumerator? body, string? name)
     {
         if (body is null) return null;

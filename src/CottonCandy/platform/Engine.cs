@@ -59,6 +59,24 @@ public sealed class Engine
 
     public ReadOnlyView<Component> LiveComponents => new(live);
 
+    /// <summary>Scene objects alive now, in the loaded scene and the persistent one (for leak checks).</summary>
+    public int CountObjects() => Count(Scenes.Active.Roots) + Count(Scenes.Persistent.Roots);
+
+    static int Count(IReadOnlyList<GameObject> roots)
+    {
+        var n = 0;
+        for (var i = 0; i < roots.Count; i++) n += CountBelow(roots[i].transform);
+        return n;
+    }
+
+    static int CountBelow(Transform t)
+    {
+        var n = 1;
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) n += CountBelow(children[i]);
+        return n;
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Tick(float deltaTime)
     {

@@ -266,10 +266,12 @@ public sealed class Monkey
     /// Unwraps, then bites where cotton is left, a bite as soon as the last one is done: at the lowest
     /// row still shown, a bite's radius in from its first texel, so each bite takes a full mouthful.
     /// </summary>
-    void EatUp(GamepalyEatCotton eat)
+    void EatUp(GamepalyEatCotton eat) => EatUp(Host, eat, ref lastBite);
+
+    public static void EatUp(HeadlessHost host, GamepalyEatCotton eat, ref Vector2 lastBite)
     {
-        if (eat.ButtonTapToEat.activeInHierarchy) { Host.Tap("ButtonTapToEat"); return; }
-        if (!eat.bEnableEat || eat.texCopy is not { } mask) { Host.Frames(); return; }
+        if (eat.ButtonTapToEat.activeInHierarchy) { host.Tap("ButtonTapToEat"); return; }
+        if (!eat.bEnableEat || eat.texCopy is not { } mask) { host.Frames(); return; }
         var pixels = mask.Pixels;
         for (var i = 3; i < pixels.Length; i += 4)
             if (pixels[i] > 25)
@@ -283,10 +285,10 @@ public sealed class Monkey
                 // A crumb left on a bite's rim is bitten on itself.
                 if (at == lastBite) at = new Vector2(x + 0.5f, y + 0.5f);
                 lastBite = at;
-                Host.Tap(at * Host.Engine.ViewportWidth / mask.Width);
+                host.Tap(at * host.Engine.ViewportWidth / mask.Width);
                 return;
             }
-        Host.Frames();
+        host.Frames();
     }
 
     /// <summary>Where the game is, for a failure message.</summary>
