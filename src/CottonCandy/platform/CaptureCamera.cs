@@ -14,8 +14,15 @@ public sealed class CaptureCamera : Component
 
     readonly List<DrawItem> items = [];
 
-    /// <summary>The canvas as the screen would show it, in a texture of the screen's pixel size, rows from the bottom up.</summary>
-    public Texture Render() => Render(Screen.width, Screen.height);
+    /// <summary>A capture is never made larger than this on its long side: a huge window would otherwise ask for hundreds of megabytes.</summary>
+    public const int MaxSide = 2048;
+
+    /// <summary>The canvas as the screen would show it, in a texture of the screen's pixel size (at most <see cref="MaxSide"/>), rows from the bottom up.</summary>
+    public Texture Render()
+    {
+        var scale = Math.Min(1f, MaxSide / (float)Math.Max(Screen.width, Screen.height));
+        return Render((int)MathF.Round(Screen.width * scale), (int)MathF.Round(Screen.height * scale));
+    }
 
     public Texture Render(int width, int height)
     {

@@ -49,6 +49,9 @@ public sealed class ScriptRunner
     /// <summary>Starts measuring the given number of frames under a name; returns null when started, else why not.</summary>
     public Func<string, int, string?>? Measure { get; set; }
 
+    /// <summary>What the host's picture textures hold now, for the "textures" line.</summary>
+    public Func<string>? DescribeTextures { get; set; }
+
     public bool Finished { get; private set; }
 
     /// <summary>0 when the script ran to its end, 2 when a line failed.</summary>
@@ -182,6 +185,11 @@ public sealed class ScriptRunner
 
             case ScriptCommand.Measure:
                 error = Measure is null ? "this host measures no frames" : Measure(step.Argument, (int)step.Numbers[0]);
+                return false;
+
+            case ScriptCommand.Textures:
+                if (DescribeTextures is null) error = "this host keeps no picture textures";
+                else Log.Line("Textures: " + DescribeTextures());
                 return false;
 
             case ScriptCommand.Mark:

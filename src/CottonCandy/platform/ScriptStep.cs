@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace CottonCandy.Platform;
 
-public enum ScriptCommand { Wait, TapPoint, TapObject, Drag, Key, Shot, Await, Mark, Measure }
+public enum ScriptCommand { Wait, TapPoint, TapObject, Drag, Key, Shot, Await, Mark, Measure, Textures }
 
 /// <summary>One line of an automation script: a command and its arguments.</summary>
 public sealed class ScriptStep
@@ -73,6 +73,9 @@ public sealed class ScriptStep
                 var count = ReadNumbers(args[1..], 1, "measure NAME FRAMES");
                 if (count[0] < 1) throw new FormatException("measure at least one frame");
                 return new(line, trimmed, ScriptCommand.Measure, count, args[0]);
+            case "textures":
+                if (args.Length != 0) throw new FormatException("expected textures alone");
+                return new(line, trimmed, ScriptCommand.Textures, [], "");
             default:
                 throw new FormatException("unknown command '" + words[0] + "'");
         }

@@ -119,6 +119,10 @@ public sealed class XWindow
     /// <summary>A press long enough for a game that looks at the mouse once a frame.</summary>
     public void Click(double x, double y) => Run([.. Warp(x, y), "mousedown", "1", "sleep", "0.2", "mouseup", "1"]);
 
+    /// <summary>Makes the window this many pixels, as a person dragging its corner does (the game lays itself out again).</summary>
+    public void Resize(int pixelsWide, int pixelsHigh) =>
+        Run("windowsize", id, pixelsWide.ToString(CultureInfo.InvariantCulture), pixelsHigh.ToString(CultureInfo.InvariantCulture));
+
     public void Run(params IEnumerable<string> words)
     {
         var (code, text) = Xdotool(game.Display, [.. words]);

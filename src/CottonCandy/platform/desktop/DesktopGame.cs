@@ -102,6 +102,7 @@ public sealed class DesktopGame : Game
         {
             script.TakeShot = SaveShot;
             script.Measure = meter.Begin;
+            script.DescribeTextures = () => cache?.Summary ?? "none yet";
         }
     }
 
@@ -242,7 +243,9 @@ public sealed class DesktopGame : Game
 
     void ApplyLayout(int windowWidth, int windowHeight)
     {
+        var before = layout.Viewport;
         layout = ViewportLayout.Fit(windowWidth, windowHeight);
+        if (layout.Viewport.Height < before.Height) cache?.ViewportShrank();
         runner.Engine.ViewportWidth = layout.Viewport.Width;
         runner.Engine.ViewportHeight = layout.Viewport.Height;
         renderer?.Resize(layout.Viewport.Width, layout.Viewport.Height);

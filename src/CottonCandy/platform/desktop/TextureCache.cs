@@ -22,6 +22,9 @@ public sealed class TextureCache : IDisposable
     /// <summary>Frames a size may go unused before it is dropped (ten seconds at sixty a second).</summary>
     const int KeepFrames = 600;
 
+    /// <summary>After the window shrinks, the old, larger sizes go as soon as the new ones have replaced them.</summary>
+    const int KeepFramesAfterShrinking = SettleFrames * 3;
+
     readonly record struct Key(string Path, int Width, int Height);
 
     sealed class Entry
@@ -45,6 +48,7 @@ public sealed class TextureCache : IDisposable
     volatile bool stopping;
     long frame;
     long totalBytes;
+    long shrankAt = long.MinValue / 2;
 
     public TextureCache(GraphicsDevice device)
     {
@@ -152,8 +156,21 @@ public sealed class TextureCache : IDisposable
             if (!readyByPath.TryGetValue(done.key.Path, out var list)) readyByPath[done.key.Path] = list = [];
             list.Add(done.key);
         }
-        if (frame % 60 == 0) Evict();
+        if (frame >= nextEvict) Evict();
     }
+
+    /// <summary>The viewport became smaller: the sizes made for the larger one are given back as soon as they are unused.</summary>
+    public void ViewportShrank()
+    {
+        shrankAt = frame;
+        // Look again soon, not at the next regular pass.
+        nextEvict = frame + SettleFrames * 2;
+    }
+
+    long nextEvict = 60;
+
+    /// <summary>Textures held and their bytes, for a log line.</summary>
+    public string Summary => entries.Values.Count(e => e.Texture != null) + " pictures, " + totalBytes + " bytes";
 
     /// <summary>One line per texture held, biggest first, for a benchmark to show where the bytes are.</summary>
     public void Describe(string path)
@@ -180,10 +197,14 @@ public sealed class TextureCache : IDisposable
     /// <summary>Drops the sizes unused for <see cref="KeepFrames"/>, and forgotten requests that never started.</summary>
     void Evict()
     {
+        // Every second, and more often for a while after the window shrank.
+        var shrinking = frame - shrankAt < KeepFrames;
+        nextEvict = frame + (shrinking ? SettleFrames : 60);
+        var keep = shrinking ? KeepFramesAfterShrinking : KeepFrames;
         dropped.Clear();
         foreach (var (key, entry) in entries)
         {
-            if (entry.Texture != null ? entry.LastUsed < frame - KeepFrames : !entry.Urgent && entry.LastUsed < frame - SettleFrames)
+            if (entry.Texture != null ? entry.LastUsed < frame - keep : !entry.Urgent && entry.LastUsed < frame - SettleFrames)
                 dropped.Add(key);
         }
         foreach (var key in dropped)
