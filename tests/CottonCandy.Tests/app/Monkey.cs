@@ -356,7 +356,10 @@ public sealed class Monkey
 
     /// <summary>Whether a log line tells of a fault: an exception, an error, something that could not be done or reached nothing.</summary>
     public static bool IsFault(string line) =>
-        faultWords.Any(w => line.Contains(w, StringComparison.OrdinalIgnoreCase));
+        !line.StartsWith(SilentStart, StringComparison.Ordinal) && faultWords.Any(w => line.Contains(w, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>A machine without a sound device plays silently, as it should: not a fault of the game.</summary>
+    const string SilentStart = "No audio device: playing silently";
 
     static readonly string[] faultWords =
     [

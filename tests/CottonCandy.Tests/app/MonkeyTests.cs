@@ -47,5 +47,6 @@ public class MonkeyTests(ITestOutputHelper output)
     [InlineData("Interstitial is not ready yet", false)]
     [InlineData("HandleInterstitialFailedToLoad event received with message: No fill", false)]
     [InlineData("Grown-ups' check passed", false)]
+    [InlineData("No audio device: playing silently (OpenAL device could not be initialized)", false)]
     public void A_fault_line_is_told_from_an_ordinary_one(string line, bool fault) => Assert.Equal(fault, Monkey.IsFault(line));
 }
