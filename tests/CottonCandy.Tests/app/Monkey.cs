@@ -127,6 +127,8 @@ public sealed class Monkey
             case < 26: Host.Drag(TargetOrAnywhere(preferDecorations: true), Anywhere(), 0.2 + random.NextDouble()); break;
             case < 34: LongPress(TargetOrAnywhere()); break;
             case < 40: Host.Drag(Anywhere(), Anywhere(), 0.1 + random.NextDouble() * 0.5); break;
+            // A child at the home screen wants to play more than anything else there.
+            case < 52 when Host.Find("ButtonPlay") is { } play && Host.SceneName == SceneNames.HomeScene: Host.Tap(Host.ScreenPointOf(play)); break;
             default: Host.Tap(TargetOrAnywhere()); break;
         }
     }

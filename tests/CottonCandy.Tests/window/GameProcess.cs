@@ -48,9 +48,6 @@ public sealed class GameProcess : IDisposable
     /// <summary>More environment for the game (for example to send its sound to a file).</summary>
     public Dictionary<string, string> Environment { get; } = [];
     public string ShotsFolder { get; }
-
-    /// <summary>The game's own log (what it writes through its log, without the native libraries' lines on standard error).</summary>
-    public string LogFile => Path.Combine(folder.File("state"), "cotton-candy", "game.log");
     public string DataFolder { get; }
 
     /// <summary>The game's XDG_STATE_HOME, and the log file it writes there.</summary>

@@ -29,7 +29,7 @@ public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper outp
     {
         Assert.True(GameProcess.FindOnPath("xdotool") != null, "xdotool is not installed (apt-get install xdotool)");
         using var game = new GameProcess(Script);
-        game.Start("--window", "180x320");
+        game.Start("--window", "270x480");
         game.Check(() =>
         {
             XRoad.AwaitMark(game, "small");
@@ -37,7 +37,7 @@ public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper outp
             // As large as the virtual screen allows.
             window.Resize(1280, 1024);
             XRoad.AwaitMark(game, "large");
-            window.Resize(180, 320);
+            window.Resize(270, 480);
             XRoad.AwaitMark(game, "shrunk");
             game.Finish(GameProcess.DefaultTimeout);
             var bytes = game.StandardError.Split('\n').Select(l => TexturesLine().Match(l.Trim())).Where(m => m.Success)
