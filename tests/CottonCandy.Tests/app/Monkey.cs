@@ -243,15 +243,19 @@ public sealed class Monkey
         Host.PointerUp(Vector2.Zero);
         // The eating scene offers no way out but its end menu: eat up first, then the time starts.
         var eatenBy = played + 3600;
-        while (played < eatenBy && Eating() != null && Host.Find("EndMenu") == null && !Host.Ended) EatUp(Eating()!);
+        while (played < eatenBy && Eating() != null && Host.Find("EndMenu") == null && !Host.Ended)
+        {
+            // A full-screen ad over the candy takes every tap until it is closed, as a child would.
+            if (Overlay()?.FullScreenShowing == true) CloseFullScreenAd();
+            else EatUp(Eating()!);
+        }
         var until = played + maxFrames;
         while (played < until && !Host.Ended)
         {
             if (AtHomeQuiet()) return true;
-            var close = Host.Find("AdsOverlay/Interstitial/ButtonClose") ?? Host.Find("AdsOverlay/Video/ButtonClose");
             var home = Host.Find("ButtonHome");
             var offer = Host.Find("VideoOfferPanel/Card/ButtonClose");
-            if (Overlay()?.FullScreenShowing == true) { if (close != null) Host.Tap(Host.ScreenPointOf(close)); }
+            if (Overlay()?.FullScreenShowing == true) CloseFullScreenAd();
             // The video offer is not on the back key's stack: its close button is the way out.
             else if (offer != null) Host.Tap(Host.ScreenPointOf(offer));
             // The end menu is a pop-up that holds the way home.
@@ -262,6 +266,13 @@ public sealed class Monkey
             Host.Frames(20);
         }
         return AtHomeQuiet();
+    }
+
+    void CloseFullScreenAd()
+    {
+        var close = Host.Find("AdsOverlay/Interstitial/ButtonClose") ?? Host.Find("AdsOverlay/Video/ButtonClose");
+        if (close != null) Host.Tap(Host.ScreenPointOf(close));
+        else Host.Frames(20);
     }
 
     /// <summary>

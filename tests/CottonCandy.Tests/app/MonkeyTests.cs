@@ -29,10 +29,7 @@ public class MonkeyTests(ITestOutputHelper output)
 
         var faults = log.Lines.Where(Monkey.IsFault).Take(5).ToList();
         Assert.True(faults.Count == 0, "fault lines:\n" + string.Join("\n", faults));
-        // Open fault, not yet found: now and then a wrapped candy's tap-to-eat button, hit and interactable
-        // under an open cover, does not answer (seed 12). Told in the output; every other place must lead home.
-        if (!home && monkey.Describe().Contains("eating wrapped")) output.WriteLine("NOT HOME, tap-to-eat did not answer: " + monkey.Describe());
-        else Assert.True(home, "Home and back presses did not bring the game home within 10 s; it is at " + monkey.Describe());
+        Assert.True(home, "Home and back presses did not bring the game home within 10 s; it is at " + monkey.Describe());
         Assert.Contains("scene Gameplay", monkey.Reached.Keys);
     }
 

@@ -33,6 +33,8 @@ public partial class MonkeyWindowTests(ITestOutputHelper output)
         (0, -222), (0, -730), (-160, -60), (160, -60), (330, 470), (0, -230),
     ];
 
+    static readonly (double x, double y) play = (0, -40);
+
     /// <summary>The quit button of the home screen, which a monkey must not find every time.</summary>
     static readonly (double x, double y) exit = (300, -460);
 
@@ -86,7 +88,8 @@ public partial class MonkeyWindowTests(ITestOutputHelper output)
     static XWindow Act(GameProcess game, XWindow window, Random random)
     {
         var home = AtHome(game);
-        var (x, y) = Spot(random, home);
+        // At home a child mostly wants to play, and every other screen lies behind Play.
+        var (x, y) = home && random.Next(3) == 0 ? play : Spot(random, home);
         switch (random.Next(100))
         {
             case < 4 when !home:
