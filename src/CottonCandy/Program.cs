@@ -40,9 +40,10 @@ public static class Program
 
     static int Run(DesktopOptions options)
     {
-        var storePath = options.DataFolder != null ? Path.Combine(options.DataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath)) : PreferenceKeys.DefaultStorePath;
+        var dataFolder = options.DataFolder ?? DataFolders.Data;
+        var storePath = Path.Combine(dataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath));
         // Before anything touches the store: a reset under a running copy would be undone by its next save.
-        if (TakeDataFolder(storePath) is not { } folderLock) return AlreadyRunning;
+        if (TakeDataFolder(dataFolder) is not { } folderLock) return AlreadyRunning;
         using var heldUntilTheEnd = folderLock;
         if (options.ResetProgress) return ResetProgressCommand.Run(storePath, options.AssumeYes, Console.In, Console.Out);
 
@@ -64,7 +65,6 @@ public static class Program
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return NeedsDisplay("no DISPLAY is set");
 
-        var dataFolder = options.DataFolder ?? DataFolders.Data;
         using var signals = ExitSignals.Register();
         var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
         if (options.Mute) SoundSettings.MuteForThisRun(store);
@@ -78,7 +78,7 @@ public static class Program
         catch (Exception e) { return NeedsDisplay(e.Message); }
         using (game)
         {
-            if (SdlVideo.IsHeadlessFallback()) return NeedsDisplay("no display answered at DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
+            if (SdlWindow.IsHeadlessFallback()) return NeedsDisplay("no display answered at DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
             AudioOutput.Backend = DesktopAudio.Create();
             try { runner.Start(SceneCatalog.FirstScene); }
             catch (Exception e)
@@ -134,10 +134,10 @@ public static class Program
         return product + " " + (plus < 0 ? version : version[..plus]);
     }
 
-    /// <summary>Locks the store's folder for this process; null, after saying so, when another copy plays there.</summary>
-    static DataFolderLock? TakeDataFolder(string storePath)
+    /// <summary>Locks the data folder for this process; null, after saying so, when another copy plays there.</summary>
+    static DataFolderLock? TakeDataFolder(string dataFolder)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(storePath))!;
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
         if (DataFolderLock.TryTake(folder, out var held)) return held;
         Log.Line("Cotton Candy is already running with the data folder " + folder + "; this copy closes");
         return null;

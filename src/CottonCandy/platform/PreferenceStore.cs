@@ -220,15 +220,9 @@ public sealed class PreferenceStore
     {
         if (FilePath is null) return false;
         if (!dirty) return true;
-        var temporary = FilePath + ".tmp";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, stream => stream.Write(Serialize()), durable: true);
             dirty = false;
             return true;
         }

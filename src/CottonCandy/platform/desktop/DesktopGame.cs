@@ -177,13 +177,7 @@ public sealed class DesktopGame : Game
     /// <summary>F11 or Alt+Enter, the desktop's fullscreen keys; a held key switches once.</summary>
     void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
-        if (e.Key == Keys.Enter)
-        {
-            var keys = Keyboard.GetState();
-            if (!keys.IsKeyDown(Keys.LeftAlt) && !keys.IsKeyDown(Keys.RightAlt)) return;
-        }
-        else if (e.Key != Keys.F11) return;
-        if (fullscreenKeyHeld) return;
+        if (!DesktopInput.IsFullscreenKey(e.Key, Keyboard.GetState()) || fullscreenKeyHeld) return;
         fullscreenKeyHeld = true;
         fullscreenAsked = true;
     }
@@ -214,14 +208,8 @@ public sealed class DesktopGame : Game
     void OnClientSizeChanged(object? sender, EventArgs e)
     {
         if (resizing) return;
-        resizing = true;
-        try
-        {
-            var bounds = Window.ClientBounds;
-            if (bounds.Width <= 0 || bounds.Height <= 0) return;
-            ResizeBackBuffer(bounds.Width, bounds.Height);
-        }
-        finally { resizing = false; }
+        var bounds = Window.ClientBounds;
+        if (bounds.Width > 0 && bounds.Height > 0) ResizeBackBuffer(bounds.Width, bounds.Height);
     }
 
     void ResizeBackBuffer(int width, int height)

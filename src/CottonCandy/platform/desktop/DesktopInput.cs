@@ -29,7 +29,7 @@ public sealed class DesktopInput
 
         var mouse = Mouse.GetState();
         // MonoGame's position is SDL's global one, which a warped pointer never updates; the window's own follows every move.
-        var (x, y) = SdlMouse.WindowPosition() ?? (mouse.X, mouse.Y);
+        var (x, y) = SdlWindow.MousePosition() ?? (mouse.X, mouse.Y);
         var position = layout.ToViewport(x, y);
         var held = mouse.LeftButton == ButtonState.Pressed && (windowActive || mouseHeld);
         if (held && !mouseHeld) input.QueuePointer(PointerEventKind.Down, position);
@@ -38,6 +38,10 @@ public sealed class DesktopInput
         mouseHeld = held;
         lastPosition = position;
     }
+
+    /// <summary>F11, or Enter with either Alt held: the desktop's fullscreen keys.</summary>
+    public static bool IsFullscreenKey(Keys key, KeyboardState keys) =>
+        key == Keys.F11 || key == Keys.Enter && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt));
 
     /// <summary>
     /// The focus keys from the window's key events, not a look at the keyboard once a frame: a quick
@@ -48,7 +52,7 @@ public sealed class DesktopInput
         window.KeyDown += (_, e) =>
         {
             var keys = Keyboard.GetState();
-            if (e.Key == Keys.Enter && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))) return;
+            if (IsFullscreenKey(e.Key, keys)) return;
             var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
             if (NavKeyOf(e.Key, shift) is { } key) input.QueueKey(key, true);
         };

@@ -24,8 +24,7 @@ public static class PngFile
         using var compressed = new MemoryStream();
         using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
 
-        var temporary = path + ".tmp";
-        using (var file = File.Create(temporary))
+        AtomicFile.Write(path, file =>
         {
             file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
             var header = new byte[13];
@@ -36,9 +35,7 @@ public static class PngFile
             Chunk(file, "IHDR", header);
             Chunk(file, "IDAT", compressed.ToArray());
             Chunk(file, "IEND", []);
-            if (durable) file.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
+        }, durable);
     }
 
     static void Chunk(Stream s, string type, byte[] data)

@@ -5,7 +5,8 @@ namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
 /// What MonoGame does not offer for its SDL window: a minimum size, an icon, the minimized
-/// state and the displays' bounds. Every call is a no-op (or null) where SDL cannot be asked.
+/// state, the displays' bounds, the pointer as the window sees it and the video driver SDL
+/// took. Every call is a no-op (or null) where SDL cannot be asked.
 /// </summary>
 public static class SdlWindow
 {
@@ -25,6 +26,8 @@ public static class SdlWindow
     [DllImport(Library)] static extern int SDL_GetNumVideoDisplays();
     [DllImport(Library)] static extern int SDL_GetDisplayBounds(int display, out SdlRect bounds);
     [DllImport(Library)] static extern int SDL_GetWindowDisplayIndex(IntPtr window);
+    [DllImport(Library)] static extern uint SDL_GetMouseState(out int x, out int y);
+    [DllImport(Library)] static extern IntPtr SDL_GetCurrentVideoDriver();
 
     static bool unavailable = !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD();
 
@@ -102,5 +105,44 @@ public static class SdlWindow
             if (index >= 0 && SDL_GetDisplayBounds(index, out var r) == 0 && r.W > 0 && r.H > 0) found = new Rectangle(r.X, r.Y, r.W, r.H);
         });
         return found;
+    }
+
+    /// <summary>
+    /// The pointer in window pixels, or null when SDL cannot be asked. SDL keeps this from the
+    /// window's own motion events, so it follows a pointer that was warped (xdotool, remote
+    /// desktops, accessibility tools) as well as one that was moved. Asked every frame: no lambda.
+    /// </summary>
+    public static (int x, int y)? MousePosition()
+    {
+        if (unavailable) return null;
+        try
+        {
+            SDL_GetMouseState(out var x, out var y);
+            return (x, y);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return null;
+        }
+    }
+
+    /// <summary>The driver's name ("x11", "wayland", "offscreen"...), or null when SDL cannot be asked.</summary>
+    public static string? CurrentDriver()
+    {
+        string? driver = null;
+        Try(() => driver = Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver()));
+        return driver;
+    }
+
+    /// <summary>
+    /// True when SDL draws nowhere visible and nobody asked it to (SDL_VIDEODRIVER unset): when no
+    /// display server answers, SDL quietly falls back to drawing off screen, which would leave a
+    /// child looking at nothing.
+    /// </summary>
+    public static bool IsHeadlessFallback()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return false;
+        return CurrentDriver() is "offscreen" or "dummy" or "evdev";
     }
 }

@@ -40,15 +40,16 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
         }
     }
 
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     /// <summary>Writes the settings through a temporary file, so a crash never leaves half of them. Failures are logged.</summary>
     public void Save(string path)
     {
         var root = new JsonObject { ["x"] = X, ["y"] = Y, ["width"] = Width, ["height"] = Height, ["fullscreen"] = Fullscreen };
-        var temporary = path + ".tmp";
+        var text = Encoding.UTF8.GetBytes(root.ToJsonString(Indented));
         try
         {
-            File.WriteAllText(temporary, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), new UTF8Encoding(false));
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(path, stream => stream.Write(text), durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
