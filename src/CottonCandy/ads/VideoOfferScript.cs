@@ -23,8 +23,7 @@ public sealed class VideoOfferScript : Component
             panel?.SetActive(true);
             return;
         }
-        if (ParentalGate.Instance is { } gate) gate.AskThen(GrownUpAgreed);
-        else Log.Line("No grown-ups' check in this scene: the item stays locked");
+        ParentalGate.AskBefore(GrownUpAgreed, "the item stays locked");
     }
 
     /// <summary>The check passed: the item asked for unlocks as if its video had been shown and watched.</summary>

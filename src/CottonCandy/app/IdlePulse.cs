@@ -54,13 +54,7 @@ public sealed class IdlePulse : Component
     }
 
     /// <summary>Pressable now, and what a tap at its centre would reach (no pop-up or cover over it).</summary>
-    bool Ready()
-    {
-        if (!button.isActiveAndEnabled || !button.IsInteractable()) return false;
-        var events = Engine.Current.GetSystem<EventSystem>();
-        var rect = FocusNavigator.ScreenRect(gameObject);
-        return events != null && rect.width > 0 && EventSystem.IsWithin(events.RaycastAt(rect.center), gameObject);
-    }
+    bool Ready() => Engine.Current.GetSystem<EventSystem>()?.Navigator.Reaches(gameObject) == true;
 
     void Stop()
     {

@@ -86,6 +86,13 @@ public sealed class ParentalGate : Component
         Show(address);
     }
 
+    /// <summary>Asks this scene's check before <paramref name="then"/> runs; without one, logs what <paramref name="staysShut"/>.</summary>
+    public static void AskBefore(Action then, string staysShut)
+    {
+        if (Instance is { } gate) gate.AskThen(then);
+        else Log.Line("No grown-ups' check in this scene: " + staysShut);
+    }
+
     /// <summary>Asks a grown-up before <paramref name="then"/> runs: the parents' corner, an unlock without a video.</summary>
     public void AskThen(Action then)
     {

@@ -25,8 +25,7 @@ public sealed class ParentsCorner : Component
     /// <summary>The gear on the home screen: a grown-up's answer opens the corner.</summary>
     public void OpenClicked()
     {
-        if (ParentalGate.Instance is { } gate) gate.AskThen(Show);
-        else Log.Line("No grown-ups' check in this scene: the parents' corner stays shut");
+        ParentalGate.AskBefore(Show, "the parents' corner stays shut");
     }
 
     void Show()

@@ -119,12 +119,14 @@ public static class CandyGallery
         return names.ConvertAll(n => Path.Combine(folder, n));
     }
 
-    /// <summary>Keeps the newest <see cref="MaxPictures"/>, oldest out first, and clears what a crash left half written.</summary>
-    public static void Trim(string folder)
+    /// <summary>Keeps the newest <see cref="MaxPictures"/>, oldest out first, and clears what a crash left half written; the pictures kept, newest first.</summary>
+    public static List<string> Trim(string folder)
     {
         var pictures = Pictures(folder);
         for (var i = MaxPictures; i < pictures.Count; i++) File.Delete(pictures[i]);
         foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*" + Extension + ".tmp")) File.Delete(file);
+        if (pictures.Count > MaxPictures) pictures.RemoveRange(MaxPictures, pictures.Count - MaxPictures);
+        return pictures;
     }
 
     /// <summary>

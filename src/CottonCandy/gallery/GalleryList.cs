@@ -49,8 +49,7 @@ public sealed class GalleryList : Component
         var paths = new List<string>();
         var thumbnails = new List<Texture>();
         if (!Directory.Exists(folder)) return new Loaded(paths, thumbnails);
-        CandyGallery.Trim(folder);
-        foreach (var path in CandyGallery.Pictures(folder))
+        foreach (var path in CandyGallery.Trim(folder))
         {
             try
             {

@@ -65,11 +65,6 @@ public sealed class GalleryViewer : Component
     {
         SoundManager.Instance?.Play_ButtonClick();
         if (path is not { } shownPath) return;
-        if (ParentalGate.Instance is not { } gate)
-        {
-            Log.Line("No grown-ups' check in this scene: not copying the picture");
-            return;
-        }
-        gate.AskThen(() => CandyGallery.ExportLater(shownPath, Time.localNow, p => copied = p));
+        ParentalGate.AskBefore(() => CandyGallery.ExportLater(shownPath, Time.localNow, p => copied = p), "not copying the picture");
     }
 }

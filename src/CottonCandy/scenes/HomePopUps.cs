@@ -13,12 +13,8 @@ public static class HomePopUps
 {
     static readonly Color ink = Color.FromHex("#5B2A5E");
 
-    static Text Words(string name, Transform parent, string text, float x, float y, float width, float height, float size)
-    {
-        var label = SceneKit.Label(name, parent, text, x, y, width, height, size, ink);
-        label.outlineWidth = 0;
-        return label;
-    }
+    static Text Words(string name, Transform parent, string text, float x, float y, float width, float height, float size) =>
+        SceneKit.Words(name, parent, text, x, y, width, height, size, ink);
 
     /// <summary>"PopUps/PopUpRate": a heart, a question and five stars at their paths, and a close that refuses.</summary>
     public static GameObject RatePrompt(Transform popUps, MenuManager menu)

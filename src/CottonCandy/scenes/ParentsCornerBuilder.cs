@@ -49,12 +49,8 @@ public static class ParentsCornerBuilder
         corner.resetDone = Words("ResetDone", body.transform, "", 0, ConfirmY, 700, 90, 44);
     }
 
-    static Text Words(string name, Transform parent, string text, float x, float y, float width, float height, float size)
-    {
-        var label = SceneKit.Label(name, parent, text, x, y, width, height, size, ink);
-        label.outlineWidth = 0;
-        return label;
-    }
+    static Text Words(string name, Transform parent, string text, float x, float y, float width, float height, float size) =>
+        SceneKit.Words(name, parent, text, x, y, width, height, size, ink);
 
     /// <summary>A switch button with its "off" mark, the row's name, and a level with a step down and up.</summary>
     static Image VolumeRow(string name, Transform card, float y, string icon, string markName, SoundSettings settings, string toggle, MenuManager menu, ParentsCorner corner, string step)

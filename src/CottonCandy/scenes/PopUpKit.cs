@@ -90,8 +90,7 @@ public static class PopUpKit
         title.outlineWidth = 5;
         var content = SceneKit.Node("ContentHolder", body.transform, 0, -15, 800, 330);
         var textBg = SceneKit.Node("TextBG", content.transform, 0, 0, 780, 320);
-        var message = SceneKit.Label("TextMessage", textBg.transform, "", 0, 0, 760, 310, 54, Color.FromHex("#5B2A5E"));
-        message.outlineWidth = 0;
+        SceneKit.Words("TextMessage", textBg.transform, "", 0, 0, 760, 310, 54, Color.FromHex("#5B2A5E"));
         SoundButton("ButtonOK", body.transform, "popups/button-ok", 0, -275, 190, menu, menu, nameof(MenuManager.CloseMessagePopUp));
         return panel;
     }

@@ -90,6 +90,14 @@ public static class SceneKit
         return label;
     }
 
+    /// <summary>Plain words on a pop-up's card: the card's ink, no outline.</summary>
+    public static Text Words(string name, Transform parent, string text, float x, float y, float width, float height, float fontSize, Color ink)
+    {
+        var label = Label(name, parent, text, x, y, width, height, fontSize, ink);
+        label.outlineWidth = 0;
+        return label;
+    }
+
     /// <summary>A looping clip that gently swells and settles, for things that invite a tap.</summary>
     public static Animator Breathe(GameObject o, float amount = 0.05f, float period = 1.6f, float delay = 0f)
     {

@@ -269,6 +269,9 @@ public sealed class FocusNavigator
 
     static bool IsLiveButton(Button? b) => b is { isActiveAndEnabled: true } && b.IsInteractable();
 
+    /// <summary>Whether the button on <paramref name="o"/> can be pressed now and a tap at its centre reaches it (no pop-up or cover over it).</summary>
+    public bool Reaches(GameObject o) => TryCandidate(o, pointer: false, out _);
+
     /// <summary>Whether <paramref name="o"/> can take the focus: on the screen, and what a tap at its centre reaches.</summary>
     bool TryCandidate(GameObject o, bool pointer, out Candidate candidate)
     {
