@@ -84,6 +84,9 @@ public static class PopUpKit
         var panel = Panel("PopUpMessage", popUps, out var holder);
         // The card's art is 900 x 760: the title band centres 265 above its middle, the text 15 below.
         var body = SceneKit.Picture("Body", holder, "popups/popup-panel", 0, 40, 900);
+        // The card takes its own taps; the dim around it closes the message.
+        body.raycastTarget = true;
+        panel.transform.Find("Dim")!.gameObject.AddComponent<DismissOnTap>().menu = menu;
         var header = SceneKit.Node("HeaderHolder", body.transform, 0, 265, 820, 150);
         var title = SceneKit.Label("TextHeader", header.transform, "", 0, 0, 820, 150, 78, Color.white);
         title.outline = Color.FromHex("#B8325E");

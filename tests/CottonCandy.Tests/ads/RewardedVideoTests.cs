@@ -97,6 +97,24 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void A_tap_beside_the_message_closes_it_and_the_next_tap_on_Home_goes_home()
+    {
+        var (host, _) = Making.MakingSteps.AtShapes(PreferenceStore.InMemory());
+        host.Tap("ShapeButton1");
+        Assert.True(host.RunUntil(() => host.Find("StickScreen") != null && host.Find("ShapeScreen") == null, 600));
+        host.Tap("StickButton2");
+        host.Tap("ButtonWatchVideo");
+        host.Seconds(1);
+        Assert.NotNull(host.Find(MenuManager.MessagePath));
+        // Home lies under the message's dim: the first tap closes the message, the second goes home.
+        host.Tap("ButtonHome");
+        host.Seconds(1);
+        Assert.Null(host.Find(MenuManager.MessagePath));
+        host.Tap("ButtonHome");
+        Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene, 400), "still in " + host.SceneName);
+    }
+
+    [Fact]
     public void A_reward_outside_the_gameplay_scene_only_rings_the_coins()
     {
         var store = PreferenceStore.InMemory();

@@ -47,6 +47,9 @@ public sealed class DesktopGame : Game
     const long SettleMilliseconds = 1000;
 
     readonly string settingsPath;
+    /// <summary>No back buffer is made larger than this, however large the window is pulled.</summary>
+    readonly (int width, int height) largest;
+    (int width, int height) lastHeld;
     readonly Point? startPlace;
     readonly bool startFullscreen;
     bool fullscreen;
@@ -67,6 +70,8 @@ public sealed class DesktopGame : Game
         settingsPath = Path.Combine(dataFolder, WindowSettings.FileName);
         var saved = WindowSettings.Load(settingsPath);
         var (windowWidth, windowHeight) = options.WindowGiven ? (options.WindowWidth, options.WindowHeight) : FitScreen(options.WindowWidth, options.WindowHeight);
+        largest = WindowSettings.LargestSize(SdlWindow.Displays());
+        (windowWidth, windowHeight) = (Math.Min(windowWidth, largest.width), Math.Min(windowHeight, largest.height));
         if (saved != null)
         {
             var (place, size) = saved.Fit(SdlWindow.Displays());
@@ -126,8 +131,10 @@ public sealed class DesktopGame : Game
         // MonoGame has made the graphics device by now: from here on a failure is the game's, not the display's.
         WindowReady = true;
         base.Initialize();
-        SdlWindow.SetMinimumSize(Window.Handle, WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+        SdlWindow.SetSizeLimits(Window.Handle, (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight), largest);
         WindowIcon.Set(Window.Handle);
+        XServer.Attach(Window.Handle);
+        if (!input.WatchPointer(Window.Handle)) Log.Line("The mouse is read once a frame: the window's events cannot be watched here");
         if (startPlace is { } place) Window.Position = place;
         windowed = Window.ClientBounds;
         if (startFullscreen) SetFullscreen(true);
@@ -214,11 +221,24 @@ public sealed class DesktopGame : Game
 
     void ResizeBackBuffer(int width, int height)
     {
+        var held = width > largest.width || height > largest.height;
+        if (held && (width, height) != lastHeld)
+        {
+            lastHeld = (width, height);
+            // A window pulled past every display would take gigabytes, or more than the graphics can make: it gets the largest size back.
+            Log.Line(string.Format(CultureInfo.InvariantCulture, "Window of {0}x{1} held to {2}x{3}", width, height, Math.Min(width, largest.width), Math.Min(height, largest.height)));
+        }
+        if (held)
+        {
+            (width, height) = (Math.Min(width, largest.width), Math.Min(height, largest.height));
+            // The graphics must not see the huge window even once: it would make its buffers at that size.
+            XServer.ResizeNow(width, height);
+        }
         var wasResizing = resizing;
         resizing = true;
         try
         {
-            if (graphics.PreferredBackBufferWidth != width || graphics.PreferredBackBufferHeight != height)
+            if (held || graphics.PreferredBackBufferWidth != width || graphics.PreferredBackBufferHeight != height)
             {
                 graphics.PreferredBackBufferWidth = width;
                 graphics.PreferredBackBufferHeight = height;
@@ -278,6 +298,18 @@ public sealed class DesktopGame : Game
         runner.Frame(dt);
         if (runner.Ended) Exit();
         base.Update(gameTime);
+    }
+
+    protected override bool BeginDraw()
+    {
+        // Another program may have pulled the window past every display since SDL last looked:
+        // presenting into it would ask for gigabytes, or for more than the X server takes.
+        if (XServer.WindowSize() is { } size && (size.width > largest.width || size.height > largest.height))
+        {
+            ResizeBackBuffer(size.width, size.height);
+            return false;
+        }
+        return base.BeginDraw();
     }
 
     protected override void Draw(GameTime gameTime)

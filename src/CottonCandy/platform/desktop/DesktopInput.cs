@@ -7,11 +7,17 @@ namespace CottonCandy.Platform.Desktop;
 /// Turns the window's mouse, first touch and Escape key into the game's primary pointer and
 /// back key, and the arrows, Tab, Enter, Space and the first game pad into the focus keys,
 /// queuing only changes. A touch, where the platform delivers one, wins over the
-/// mouse events the system makes up from it. The mouse's buttons come from MonoGame, its
-/// position from SDL's window state where SDL can be asked.
+/// mouse events the system makes up from it. The mouse comes from the window's own event
+/// queue, every move, press and release in order; where SDL cannot be asked, from a look
+/// at MonoGame's mouse once a frame.
 /// </summary>
 public sealed class DesktopInput
 {
+    /// <summary>Events seen since the last frame, in window pixels; a stalled game keeps only the last of a run of moves.</summary>
+    List<(PointerEventKind kind, int x, int y)> seen = [], taking = [];
+    readonly Lock seenGate = new();
+    const int MostEventsKept = 256;
+    bool watching;
     bool mouseHeld;
     Vector2 lastPosition = new(float.NaN, float.NaN);
     int touchId = -1;
@@ -25,7 +31,16 @@ public sealed class DesktopInput
         escapeHeld = escape;
         PollPad(input);
 
-        if (PollTouch(input, layout)) return;
+        if (PollTouch(input, layout))
+        {
+            lock (seenGate) seen.Clear();
+            return;
+        }
+        if (watching)
+        {
+            TakeSeen(input, layout);
+            return;
+        }
 
         var mouse = Mouse.GetState();
         // MonoGame's position is SDL's global one, which a warped pointer never updates; the window's own follows every move.
@@ -37,6 +52,35 @@ public sealed class DesktopInput
         else if (position != lastPosition && windowActive) input.QueuePointer(PointerEventKind.Move, position);
         mouseHeld = held;
         lastPosition = position;
+    }
+
+    /// <summary>Starts taking the mouse from the window's events; false where it cannot, and the once-a-frame look stays.</summary>
+    public bool WatchPointer(IntPtr window) => watching = SdlWindow.WatchPointer(window, Seen);
+
+    void Seen(PointerEventKind kind, int x, int y)
+    {
+        lock (seenGate)
+        {
+            if (kind == PointerEventKind.Move && seen.Count > 0 && seen[^1].kind == PointerEventKind.Move) seen[^1] = (kind, x, y);
+            else if (kind != PointerEventKind.Move || seen.Count < MostEventsKept) seen.Add((kind, x, y));
+        }
+    }
+
+    /// <summary>The frame's share of the window's mouse events, as the game's pointer: a press, then only its release counts.</summary>
+    void TakeSeen(InputState input, ViewportLayout layout)
+    {
+        lock (seenGate) (seen, taking) = (taking, seen);
+        foreach (var (k, x, y) in taking)
+        {
+            var kind = k;
+            var position = layout.ToViewport(x, y);
+            if (kind == PointerEventKind.Down && mouseHeld || kind == PointerEventKind.Up && !mouseHeld) kind = PointerEventKind.Move;
+            if (kind == PointerEventKind.Move && position == lastPosition) continue;
+            if (kind != PointerEventKind.Move) mouseHeld = kind == PointerEventKind.Down;
+            input.QueuePointer(kind, position);
+            lastPosition = position;
+        }
+        taking.Clear();
     }
 
     /// <summary>F11, or Enter with either Alt held: the desktop's fullscreen keys.</summary>

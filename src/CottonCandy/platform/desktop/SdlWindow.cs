@@ -19,6 +19,7 @@ public static class SdlWindow
     struct SdlRect { public int X, Y, W, H; }
 
     [DllImport(Library)] static extern void SDL_SetWindowMinimumSize(IntPtr window, int width, int height);
+    [DllImport(Library)] static extern void SDL_SetWindowMaximumSize(IntPtr window, int width, int height);
     [DllImport(Library)] static extern uint SDL_GetWindowFlags(IntPtr window);
     [DllImport(Library)] static extern void SDL_SetWindowIcon(IntPtr window, IntPtr surface);
     [DllImport(Library)] static extern IntPtr SDL_CreateRGBSurfaceWithFormatFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
@@ -28,6 +29,18 @@ public static class SdlWindow
     [DllImport(Library)] static extern int SDL_GetWindowDisplayIndex(IntPtr window);
     [DllImport(Library)] static extern uint SDL_GetMouseState(out int x, out int y);
     [DllImport(Library)] static extern IntPtr SDL_GetCurrentVideoDriver();
+    [DllImport(Library)] static extern void SDL_AddEventWatch(EventWatch filter, IntPtr userdata);
+    [DllImport(Library)] static extern uint SDL_GetWindowID(IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int EventWatch(IntPtr userdata, IntPtr sdlEvent);
+
+    const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    const uint TouchMouseId = uint.MaxValue;
+    const byte LeftButton = 1;
+
+    // Kept for the life of the process: SDL holds a raw pointer to it.
+    static EventWatch? pointerWatch;
 
     static bool unavailable = !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD();
 
@@ -47,7 +60,12 @@ public static class SdlWindow
         }
     }
 
-    public static void SetMinimumSize(IntPtr window, int width, int height) => Try(() => SDL_SetWindowMinimumSize(window, width, height));
+    /// <summary>The sizes a window manager lets the window take; a window pulled past them anyway is sized back by the game.</summary>
+    public static void SetSizeLimits(IntPtr window, (int width, int height) smallest, (int width, int height) largest) => Try(() =>
+    {
+        SDL_SetWindowMinimumSize(window, smallest.width, smallest.height);
+        SDL_SetWindowMaximumSize(window, largest.width, largest.height);
+    });
 
     /// <summary>True while the window is minimized (not merely hidden, as it is before it first shows).</summary>
     public static bool IsMinimized(IntPtr window)
@@ -125,6 +143,35 @@ public static class SdlWindow
             unavailable = true;
             return null;
         }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="seen"/> with every move, press and release of the mouse's left button
+    /// over the window, in the order the system sent them, as SDL takes them from the queue: a
+    /// click shorter than a frame is seen whole. Mouse events that SDL makes up from a touch are
+    /// left out (the touch panel has those). False where SDL cannot be asked.
+    /// </summary>
+    public static bool WatchPointer(IntPtr window, Action<PointerEventKind, int, int> seen)
+    {
+        if (pointerWatch != null) return false;
+        return Try(() =>
+        {
+            var id = SDL_GetWindowID(window);
+            pointerWatch = (_, e) =>
+            {
+                // SDL_MouseMotionEvent and SDL_MouseButtonEvent: type, timestamp, windowID, which, then button or state, x at 20, y at 24.
+                var type = (uint)Marshal.ReadInt32(e, 0);
+                if (type is < MouseMotion or > MouseButtonUp) return 1;
+                if ((uint)Marshal.ReadInt32(e, 8) != id || (uint)Marshal.ReadInt32(e, 12) == TouchMouseId) return 1;
+                if (type != MouseMotion && Marshal.ReadByte(e, 16) != LeftButton) return 1;
+                var kind = type switch { MouseButtonDown => PointerEventKind.Down, MouseButtonUp => PointerEventKind.Up, _ => PointerEventKind.Move };
+                // Nothing may unwind into SDL's C code.
+                try { seen(kind, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24)); }
+                catch (Exception) { }
+                return 1;
+            };
+            SDL_AddEventWatch(pointerWatch, IntPtr.Zero);
+        });
     }
 
     /// <summary>The driver's name ("x11", "wayland", "offscreen"...), or null when SDL cannot be asked.</summary>

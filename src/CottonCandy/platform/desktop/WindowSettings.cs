@@ -57,6 +57,20 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
         }
     }
 
+    /// <summary>The longest side a window's back buffer may have, however far the window is pulled.</summary>
+    public const int LongestSide = 4096;
+
+    /// <summary>
+    /// The largest window the game makes: no side larger than the largest display's, nor than
+    /// <see cref="LongestSide"/>; a window pulled past it is given back this size.
+    /// </summary>
+    public static (int width, int height) LargestSize(IReadOnlyList<Rectangle> displays)
+    {
+        var known = displays.Where(d => d.Width > 0 && d.Height > 0).ToList();
+        if (known.Count == 0) return (LongestSide, LongestSide);
+        return (Math.Clamp(known.Max(d => d.Width), MinimumWidth, LongestSide), Math.Clamp(known.Max(d => d.Height), MinimumHeight, LongestSide));
+    }
+
     /// <summary>
     /// The settings made to fit these displays: the size between the minimum and the largest
     /// display, and the place kept only when enough of the window shows on one of them
@@ -64,12 +78,7 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
     /// </summary>
     public (Rectangle? place, Point size) Fit(IReadOnlyList<Rectangle> displays)
     {
-        int maxWidth = 16384, maxHeight = 16384;
-        if (displays.Count > 0)
-        {
-            maxWidth = Math.Max(MinimumWidth, displays.Max(d => d.Width));
-            maxHeight = Math.Max(MinimumHeight, displays.Max(d => d.Height));
-        }
+        var (maxWidth, maxHeight) = LargestSize(displays);
         var size = new Point(Math.Clamp(Width, MinimumWidth, maxWidth), Math.Clamp(Height, MinimumHeight, maxHeight));
         var window = new Rectangle(X, Y, size.X, size.Y);
         foreach (var display in displays)
