@@ -46,7 +46,12 @@ public sealed class PreferenceStore
         string? unwritable = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Directory.CreateDirectory(folder);
+            // What a killed save or probe left behind; only one copy plays on a folder, so none is being written now.
+            var name = Path.GetFileName(path);
+            AtomicFile.RemoveLeftovers(folder, name.Equals);
+            AtomicFile.RemoveLeftovers(folder, name.Equals, ProbeEnding);
             ProbeWritable(path);
         }
         catch (Exception e)
@@ -62,10 +67,12 @@ public sealed class PreferenceStore
         return store;
     }
 
+    const string ProbeEnding = ".probe";
+
+    /// <summary>Makes and removes an empty file of a new name: nothing that sits beside the store is opened.</summary>
     static void ProbeWritable(string path)
     {
-        var probe = path + ".probe";
-        File.WriteAllBytes(probe, []);
+        AtomicFile.CreateBeside(path, ProbeEnding, out var probe).Dispose();
         File.Delete(probe);
     }
 
@@ -143,17 +150,17 @@ public sealed class PreferenceStore
     /// <summary>
     /// Copies the file aside, or moves it aside when it cannot be copied or must not be read
     /// (a pipe, a device, a folder, a file without read rights): renaming needs only the
-    /// folder's write right, and the next save then writes a fresh regular file.
+    /// folder's write right, and the next save then writes a fresh regular file. The name kept
+    /// aside is always new: whatever sits at it (an earlier file, a link) is never written over or through.
     /// </summary>
     static string KeepAside(string path, bool mayRead)
     {
-        var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stamped = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         if (mayRead)
         {
             try
             {
-                File.Copy(path, aside, overwrite: true);
-                return aside;
+                return ToFreeName(stamped, aside => File.Copy(path, aside, overwrite: false));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -162,13 +169,33 @@ public sealed class PreferenceStore
         }
         try
         {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside, overwrite: true);
-            return aside;
+            return ToFreeName(stamped, aside =>
+            {
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return "(could not be kept: " + e.Message + ")";
+        }
+    }
+
+    /// <summary>Does <paramref name="make"/> at <paramref name="name"/>, or at a numbered name after it while those are taken.</summary>
+    static string ToFreeName(string name, Action<string> make)
+    {
+        for (var n = 1; ; n++)
+        {
+            var candidate = n == 1 ? name : name + "-" + n;
+            try
+            {
+                make(candidate);
+                return candidate;
+            }
+            catch (IOException) when (n < 20 && File.Exists(candidate) || n < 20 && Directory.Exists(candidate))
+            {
+                // Taken: the next number.
+            }
         }
     }
 

@@ -125,15 +125,15 @@ public class PreferenceStoreTests
         Assert.Equal(0, mkfifo.ExitCode);
     }
 
-    [Fact]
+    [SmallDiskFact]
     public void A_store_in_a_folder_that_cannot_be_written_still_loads_and_plays_on_in_memory()
     {
-        using var folder = new TempFolder();
-        var path = folder.File("prefs.json");
+        // A read-only disk stops writing even for root, who ignores permission bits.
+        using var disk = new SmallDisk(64);
+        var path = disk.File("prefs.json");
         var content = "{\"format\":\"cotton-candy-preferences\",\"integers\":{\"TUTORIAL\":2},\"texts\":{\"Data1\":\"0;1\"}}";
         File.WriteAllText(path, content);
-        // A folder where the write probe goes stops writing even for root, who ignores permission bits.
-        Directory.CreateDirectory(path + ".probe");
+        disk.MakeReadOnly();
         using var log = TestHosts.CaptureLog();
         var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
         Assert.Contains("Progress will not be kept", Assert.Single(log.Lines));
