@@ -26,6 +26,7 @@ public sealed class PreferenceStore
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> forRun = new(StringComparer.Ordinal);
     bool dirty;
+    bool toldTooLarge;
 
     /// <summary>The file behind the store; null when the store lives in memory only.</summary>
     public string? FilePath { get; private set; }
@@ -247,10 +248,18 @@ public sealed class PreferenceStore
     {
         if (FilePath is null) return false;
         if (!dirty) return true;
+        if (Serialize() is not { } bytes)
+        {
+            // The file on disk stays the last good one; the values live on in memory.
+            if (!toldTooLarge) Log.Line("Preferences could not be saved: larger than " + LargestFile / (1024 * 1024) + " MB even written compactly; the last saved file is kept");
+            toldTooLarge = true;
+            return false;
+        }
         try
         {
-            AtomicFile.Write(FilePath, stream => stream.Write(Serialize()), durable: true);
+            AtomicFile.Write(FilePath, stream => stream.Write(bytes), durable: true);
             dirty = false;
+            toldTooLarge = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -260,7 +269,14 @@ public sealed class PreferenceStore
         }
     }
 
-    byte[] Serialize()
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
+
+    /// <summary>
+    /// The file's bytes: indented for a person to read, compact when that would pass what
+    /// <see cref="Load"/> accepts, and null when even that would: never a file the next start refuses.
+    /// </summary>
+    byte[]? Serialize()
     {
         var root = new JsonObject
         {
@@ -269,7 +285,10 @@ public sealed class PreferenceStore
             ["integers"] = new JsonObject(integers.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
             ["texts"] = new JsonObject(texts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
         };
-        return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        var indented = Encoding.UTF8.GetBytes(root.ToJsonString(Indented));
+        if (indented.Length <= LargestFile) return indented;
+        var compact = Encoding.UTF8.GetBytes(root.ToJsonString(Compact));
+        return compact.Length <= LargestFile ? compact : null;
     }
 }
 
