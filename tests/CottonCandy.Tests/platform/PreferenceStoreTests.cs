@@ -212,6 +212,8 @@ public class PreferenceStoreTests
             using var log = TestHosts.CaptureLog();
             var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
             Assert.Empty(log.Lines);
+            // What the kill left half written is gone once the store is opened again.
+            Assert.All(Directory.GetFileSystemEntries(folder.Path), entry => Assert.Equal(path, entry));
             var round = store.GetInt("round");
             Assert.True(round >= lastRound, $"round went back from {lastRound} to {round}");
             Assert.Equal(string.Join(";", Enumerable.Repeat(round, 2000)), store.GetString("Data1"));
