@@ -193,7 +193,7 @@ public sealed class PreferenceStore
                 make(candidate);
                 return candidate;
             }
-            catch (IOException) when (n < 20 && File.Exists(candidate) || n < 20 && Directory.Exists(candidate))
+            catch (IOException) when (n < 20 && Path.Exists(candidate))
             {
                 // Taken: the next number.
             }
