@@ -43,7 +43,10 @@ public static class Program
         var dataFolder = options.DataFolder ?? DataFolders.Data;
         var storePath = Path.Combine(dataFolder, Path.GetFileName(PreferenceKeys.DefaultStorePath));
         // Before anything touches the store: a reset under a running copy would be undone by its next save.
-        if (TakeDataFolder(dataFolder) is not { } folderLock) return AlreadyRunning;
+        DataFolderLock? folderLock;
+        try { folderLock = TakeDataFolder(dataFolder); }
+        catch (IOException e) { return Refuse("the data folder " + dataFolder + " cannot be locked for this copy alone: " + e.Message); }
+        if (folderLock is null) return AlreadyRunning;
         using var heldUntilTheEnd = folderLock;
         if (options.ResetProgress) return ResetProgressCommand.Run(storePath, options.AssumeYes, Console.In, Console.Out);
 

@@ -100,11 +100,13 @@ public static class CandyGallery
     }
 
     /// <summary>Whether a file name is one of ours: "candy-", the time stamp, ".png".</summary>
-    public static bool IsPictureName(string name) =>
-        name.Length == Prefix.Length + Stamp.Length + Extension.Length
-        && name.StartsWith(Prefix, StringComparison.Ordinal)
+    public static bool IsPictureName(string name) => IsStamped(name, Prefix);
+
+    static bool IsStamped(string name, string prefix) =>
+        name.Length == prefix.Length + Stamp.Length + Extension.Length
+        && name.StartsWith(prefix, StringComparison.Ordinal)
         && name.EndsWith(Extension, StringComparison.Ordinal)
-        && DateTime.TryParseExact(name.AsSpan(Prefix.Length, Stamp.Length), Stamp, CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
+        && DateTime.TryParseExact(name.AsSpan(prefix.Length, Stamp.Length), Stamp, CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
 
     /// <summary>Our pictures in the folder, newest first; other files are not ours and are left alone.</summary>
     public static List<string> Pictures(string folder)
@@ -124,7 +126,7 @@ public static class CandyGallery
     {
         var pictures = Pictures(folder);
         for (var i = MaxPictures; i < pictures.Count; i++) File.Delete(pictures[i]);
-        foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*" + Extension + ".tmp")) File.Delete(file);
+        AtomicFile.RemoveLeftovers(folder, IsPictureName);
         if (pictures.Count > MaxPictures) pictures.RemoveRange(MaxPictures, pictures.Count - MaxPictures);
         return pictures;
     }
@@ -144,11 +146,16 @@ public static class CandyGallery
         {
             var target = PicturesFolder.Find();
             Directory.CreateDirectory(target);
+            // Other copies of the game may be writing here: only what has lain a while is a leftover.
+            AtomicFile.RemoveLeftovers(target, name => IsStamped(name, CopyPrefix), untouchedFor: TimeSpan.FromMinutes(10));
             var path = FreeName(target, CopyPrefix, at);
-            var temporary = path + ".tmp";
-            File.Copy(picture, temporary, overwrite: true);
-            try { File.Move(temporary, path, overwrite: false); }
-            finally { if (File.Exists(temporary)) File.Delete(temporary); }
+            AtomicFile.Write(path, copy =>
+            {
+                // A pipe put in the picture's place would hold the worker for ever.
+                if (FileKinds.Of(picture) != FileKind.Regular) throw new IOException("not a regular file: " + picture);
+                using var source = new FileStream(picture, FileMode.Open, FileAccess.Read, FileShare.Read);
+                source.CopyTo(copy);
+            }, durable: false, overwrite: false);
             Log.Line("Candy picture copied to " + path);
             done?.Invoke(path);
         });

@@ -258,6 +258,8 @@ public sealed partial class Gameplay : Component
         Eating.GamepalyEatCotton.CottonBagSprite = decorationsMenu?.CottonBag?.sprite;
         var stick = cottonStick.transform.GetChild(0).gameObject.GetComponent<Image>();
         Eating.GamepalyEatCotton.StickSprite = stick?.sprite;
+        // Progress first: the picture may take the disk's last space, and it matters less.
+        PlayerPrefs.Save();
         CottonCandy.Gallery.CandyGallery.KeepFinishedCandy(decorationsMenu?.Background, stick, decorationsMenu?.CottonBag, decorationsMenu?.Bow, Time.localNow);
         yield return new WaitForSeconds(0.2f);
         LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.Gameplay2);

@@ -26,6 +26,7 @@ public sealed class PreferenceStore
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> forRun = new(StringComparer.Ordinal);
     bool dirty;
+    bool toldTooLarge;
 
     /// <summary>The file behind the store; null when the store lives in memory only.</summary>
     public string? FilePath { get; private set; }
@@ -46,7 +47,12 @@ public sealed class PreferenceStore
         string? unwritable = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Directory.CreateDirectory(folder);
+            // What a killed save or probe left behind; only one copy plays on a folder, so none is being written now.
+            var name = Path.GetFileName(path);
+            AtomicFile.RemoveLeftovers(folder, name.Equals);
+            AtomicFile.RemoveLeftovers(folder, name.Equals, ProbeEnding);
             ProbeWritable(path);
         }
         catch (Exception e)
@@ -62,10 +68,12 @@ public sealed class PreferenceStore
         return store;
     }
 
+    const string ProbeEnding = ".probe";
+
+    /// <summary>Makes and removes an empty file of a new name: nothing that sits beside the store is opened.</summary>
     static void ProbeWritable(string path)
     {
-        var probe = path + ".probe";
-        File.WriteAllBytes(probe, []);
+        AtomicFile.CreateBeside(path, ProbeEnding, out var probe).Dispose();
         File.Delete(probe);
     }
 
@@ -143,17 +151,17 @@ public sealed class PreferenceStore
     /// <summary>
     /// Copies the file aside, or moves it aside when it cannot be copied or must not be read
     /// (a pipe, a device, a folder, a file without read rights): renaming needs only the
-    /// folder's write right, and the next save then writes a fresh regular file.
+    /// folder's write right, and the next save then writes a fresh regular file. The name kept
+    /// aside is always new: whatever sits at it (an earlier file, a link) is never written over or through.
     /// </summary>
     static string KeepAside(string path, bool mayRead)
     {
-        var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stamped = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         if (mayRead)
         {
             try
             {
-                File.Copy(path, aside, overwrite: true);
-                return aside;
+                return ToFreeName(stamped, aside => File.Copy(path, aside, overwrite: false));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -162,13 +170,33 @@ public sealed class PreferenceStore
         }
         try
         {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside, overwrite: true);
-            return aside;
+            return ToFreeName(stamped, aside =>
+            {
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return "(could not be kept: " + e.Message + ")";
+        }
+    }
+
+    /// <summary>Does <paramref name="make"/> at <paramref name="name"/>, or at a numbered name after it while those are taken.</summary>
+    static string ToFreeName(string name, Action<string> make)
+    {
+        for (var n = 1; ; n++)
+        {
+            var candidate = n == 1 ? name : name + "-" + n;
+            try
+            {
+                make(candidate);
+                return candidate;
+            }
+            catch (IOException) when (n < 20 && Path.Exists(candidate))
+            {
+                // Taken: the next number.
+            }
         }
     }
 
@@ -220,10 +248,18 @@ public sealed class PreferenceStore
     {
         if (FilePath is null) return false;
         if (!dirty) return true;
+        if (Serialize() is not { } bytes)
+        {
+            // The file on disk stays the last good one; the values live on in memory.
+            if (!toldTooLarge) Log.Line("Preferences could not be saved: larger than " + LargestFile / (1024 * 1024) + " MB even written compactly; the last saved file is kept");
+            toldTooLarge = true;
+            return false;
+        }
         try
         {
-            AtomicFile.Write(FilePath, stream => stream.Write(Serialize()), durable: true);
+            AtomicFile.Write(FilePath, stream => stream.Write(bytes), durable: true);
             dirty = false;
+            toldTooLarge = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -233,7 +269,14 @@ public sealed class PreferenceStore
         }
     }
 
-    byte[] Serialize()
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
+
+    /// <summary>
+    /// The file's bytes: indented for a person to read, compact when that would pass what
+    /// <see cref="Load"/> accepts, and null when even that would: never a file the next start refuses.
+    /// </summary>
+    byte[]? Serialize()
     {
         var root = new JsonObject
         {
@@ -242,7 +285,10 @@ public sealed class PreferenceStore
             ["integers"] = new JsonObject(integers.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
             ["texts"] = new JsonObject(texts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
         };
-        return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        var indented = Encoding.UTF8.GetBytes(root.ToJsonString(Indented));
+        if (indented.Length <= LargestFile) return indented;
+        var compact = Encoding.UTF8.GetBytes(root.ToJsonString(Compact));
+        return compact.Length <= LargestFile ? compact : null;
     }
 }
 

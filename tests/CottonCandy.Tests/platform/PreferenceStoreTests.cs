@@ -125,15 +125,15 @@ public class PreferenceStoreTests
         Assert.Equal(0, mkfifo.ExitCode);
     }
 
-    [Fact]
+    [SmallDiskFact]
     public void A_store_in_a_folder_that_cannot_be_written_still_loads_and_plays_on_in_memory()
     {
-        using var folder = new TempFolder();
-        var path = folder.File("prefs.json");
+        // A read-only disk stops writing even for root, who ignores permission bits.
+        using var disk = new SmallDisk(64);
+        var path = disk.File("prefs.json");
         var content = "{\"format\":\"cotton-candy-preferences\",\"integers\":{\"TUTORIAL\":2},\"texts\":{\"Data1\":\"0;1\"}}";
         File.WriteAllText(path, content);
-        // A folder where the write probe goes stops writing even for root, who ignores permission bits.
-        Directory.CreateDirectory(path + ".probe");
+        disk.MakeReadOnly();
         using var log = TestHosts.CaptureLog();
         var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
         Assert.Contains("Progress will not be kept", Assert.Single(log.Lines));
@@ -143,6 +143,56 @@ public class PreferenceStoreTests
         store.Save();
         Assert.Equal(3, store.GetInt("TUTORIAL"));
         Assert.Equal(content, File.ReadAllText(path));
+    }
+
+    /// <summary>How a good store grows before its next save, and whether that save may still be kept.</summary>
+    public static TheoryData<string, bool> Growths => new()
+    {
+        { "a few keys more", true },
+        { "so many keys that only the compact form fits", true },
+        { "one text past the limit", false },
+    };
+
+    static void Grow(PreferenceStore store, string how)
+    {
+        if (how == "a few keys more") store.SetInt("pp", 1);
+        else if (how == "one text past the limit") store.SetString("huge", new string('x', PreferenceStore.LargestFile + 1));
+        else for (var i = 0; i < 250_000; i++) store.SetInt("k" + i, 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Growths))]
+    public void A_save_never_writes_a_store_the_next_start_would_refuse(string how, bool kept)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
+        store.SetInt("TUTORIAL", 2);
+        Assert.True(store.Save());
+        var good = File.ReadAllBytes(path);
+        Grow(store, how);
+        using (var log = TestHosts.CaptureLog())
+        {
+            Assert.Equal(kept, store.Save());
+            store.SetInt("TUTORIAL", 3);
+            Assert.Equal(kept, store.Save());
+            // Refused, it says so once, and the last good file stays as it was.
+            if (kept) Assert.Empty(log.Lines);
+            else
+            {
+                Assert.Contains("larger than 4 MB", Assert.Single(log.Lines));
+                Assert.Equal(good, File.ReadAllBytes(path));
+            }
+        }
+        Assert.Equal(3, store.GetInt("TUTORIAL"));
+        Assert.Equal([path], Directory.GetFileSystemEntries(folder.Path));
+        using (var log = TestHosts.CaptureLog())
+        {
+            var again = PreferenceStore.Open(path, PreferenceKeys.Schema);
+            Assert.Empty(log.Lines);
+            Assert.Equal(kept ? 3 : 2, again.GetInt("TUTORIAL"));
+            if (kept && how != "a few keys more") Assert.Equal(1, again.GetInt("k249999"));
+        }
     }
 
     [Fact]
@@ -162,6 +212,8 @@ public class PreferenceStoreTests
             using var log = TestHosts.CaptureLog();
             var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
             Assert.Empty(log.Lines);
+            // What the kill left half written is gone once the store is opened again.
+            Assert.All(Directory.GetFileSystemEntries(folder.Path), entry => Assert.Equal(path, entry));
             var round = store.GetInt("round");
             Assert.True(round >= lastRound, $"round went back from {lastRound} to {round}");
             Assert.Equal(string.Join(";", Enumerable.Repeat(round, 2000)), store.GetString("Data1"));

@@ -22,6 +22,8 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
     /// <summary>The settings in the file, or null when there are none or they are not ours.</summary>
     public static WindowSettings? Load(string path)
     {
+        // What a killed save left; one copy plays on the folder, so nothing is being written now.
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) AtomicFile.RemoveLeftovers(folder, Path.GetFileName(path).Equals);
         if (FileKinds.Of(path) != FileKind.Regular) return null;
         try
         {
