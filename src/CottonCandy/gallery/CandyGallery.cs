@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using CottonCandy.Decorating;
 using CottonCandy.Platform;
@@ -22,17 +23,22 @@ public static class CandyGallery
     const string Extension = ".png";
     const string CopyPrefix = "cotton-candy-";
 
+    /// <summary>No picture of ours is larger: even stored without compression one is about 2 MB.</summary>
+    public const int MaxPictureBytes = 4 * 1024 * 1024;
+
     /// <summary>Where the pictures are kept; none keeps nothing (a test that does not ask for a gallery).</summary>
     public static string? Folder;
 
     static readonly object gate = new();
     static Task work = Task.CompletedTask;
+    static readonly HashSet<string> skipped = [];
 
     public static void ResetStatics()
     {
         WaitForWork(TimeSpan.FromSeconds(10));
         Folder = null;
         PicturesFolder.Override = null;
+        lock (skipped) skipped.Clear();
     }
 
     /// <summary>Queues <paramref name="job"/> after every job queued before it; a job that fails says so in the log.</summary>
@@ -105,6 +111,37 @@ public static class CandyGallery
         && name.StartsWith(Prefix, StringComparison.Ordinal)
         && name.EndsWith(Extension, StringComparison.Ordinal)
         && DateTime.TryParseExact(name.AsSpan(Prefix.Length, Stamp.Length), Stamp, CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
+
+    /// <summary>
+    /// The bytes of one of our pictures: a regular file, never a link, pipe or device, no larger than
+    /// ours, holding an 8-bit RGBA PNG no larger than <see cref="PictureWidth"/> x <see cref="PictureHeight"/>.
+    /// Throws <see cref="IOException"/> or <see cref="InvalidDataException"/> for anything else.
+    /// </summary>
+    public static byte[] ReadPicture(string path)
+    {
+        var bytes = SafeRead.Bytes(path, MaxPictureBytes);
+        if (!IsOurKind(bytes)) throw new InvalidDataException("not a picture of the gallery's kind");
+        return bytes;
+    }
+
+    static ReadOnlySpan<byte> PngStart => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'];
+
+    /// <summary>The PNG header says what our pictures are: 8-bit RGBA, within our size.</summary>
+    static bool IsOurKind(ReadOnlySpan<byte> png)
+    {
+        if (png.Length < 33 || !png[..16].SequenceEqual(PngStart)) return false;
+        var (width, height) = (BinaryPrimitives.ReadInt32BigEndian(png[16..]), BinaryPrimitives.ReadInt32BigEndian(png[20..]));
+        return width is > 0 and <= PictureWidth && height is > 0 and <= PictureHeight && png[24] == 8 && png[25] == 6;
+    }
+
+    /// <summary>Says once a run that a picture is left out: the home screen reads the folder on every visit.</summary>
+    public static void Skipped(string path, Exception why)
+    {
+        var name = Path.GetFileName(path);
+        lock (skipped)
+            if (!skipped.Add(name)) return;
+        Log.Line("Gallery picture skipped, it cannot be read: " + name + " (" + why.Message + ")");
+    }
 
     /// <summary>Our pictures in the folder, newest first; other files are not ours and are left alone.</summary>
     public static List<string> Pictures(string folder)

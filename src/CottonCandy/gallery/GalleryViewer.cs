@@ -32,7 +32,7 @@ public sealed class GalleryViewer : Component
         menuManager.ShowPopUpMenu(gameObject);
         CandyGallery.Queue(() =>
         {
-            try { whole = new Whole(picturePath, PngPictures.Read(picturePath, CandyGallery.PictureWidth, CandyGallery.PictureHeight)); }
+            try { whole = new Whole(picturePath, PngPictures.Read(CandyGallery.ReadPicture(picturePath), CandyGallery.PictureWidth, CandyGallery.PictureHeight)); }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 Log.Line("Gallery picture cannot be read any more: " + System.IO.Path.GetFileName(picturePath) + " (" + e.Message + ")");

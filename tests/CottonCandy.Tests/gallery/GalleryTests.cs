@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using CottonCandy.App;
 using CottonCandy.Decorating;
 using CottonCandy.Gallery;
@@ -112,6 +113,64 @@ public class GalleryTests
         Assert.Equal(49, host.Get("Gallery/Shelf/Window/View/Pictures").transform.childCount);
         var first = host.Get("Pictures/Slot1/Picture").GetComponent<CottonCandy.Platform.UI.RawImage>()!.texture!;
         Assert.Equal(51 * 4, first.Pixels[0]);
+    }
+
+    static void MakeNamedPipe(string path)
+    {
+        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path } })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    const string BadName = "candy-20261201-100000-000.png";
+
+    /// <summary>What sits under the newest picture's name, and whether the game says it skipped it (a link is not even listed).</summary>
+    static readonly Dictionary<string, (Action<string> Make, bool Said)> BadEntries = new()
+    {
+        ["a named pipe"] = (MakeNamedPipe, true),
+        ["a link to a picture elsewhere"] = (path => File.CreateSymbolicLink(path, Fixture(Path.Combine(Path.GetDirectoryName(path)!, "elsewhere"), 0, 90)), false),
+        ["a link to /dev/zero"] = (path => File.CreateSymbolicLink(path, "/dev/zero"), false),
+        ["a 50 MB file"] = (path =>
+        {
+            using var file = new FileStream(path, FileMode.CreateNew);
+            file.SetLength(50L * 1024 * 1024);
+        }, true),
+        ["a picture wider than ours"] = (path => File.Move(CandyGallery.Save(Path.Combine(Path.GetDirectoryName(path)!, "elsewhere"), new byte[(CandyGallery.PictureWidth + 1) * 4 * 4], CandyGallery.PictureWidth + 1, 4, First), path), true),
+    };
+
+    public static TheoryData<string> BadEntryKinds => [.. BadEntries.Keys];
+
+    [Theory]
+    [MemberData(nameof(BadEntryKinds))]
+    public void A_bad_entry_named_like_a_picture_is_skipped_said_once_and_the_next_candy_is_still_kept(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var gallery = folder.File("gallery");
+        var made = new List<string> { Fixture(gallery, 0, 10), Fixture(gallery, 1, 20) };
+        var bad = Path.Combine(gallery, BadName);
+        var (make, said) = BadEntries[kind];
+        make(bad);
+        using var log = TestHosts.CaptureLog();
+        try
+        {
+            var host = AtHome(gallery);
+            Assert.Equal(Enumerable.Reverse(made), Shelf(host).Paths);
+            // The home screen reads the folder on every visit; once said is enough.
+            Engine.Current.Scenes.LoadScene(SceneNames.HomeScene);
+            host.Seconds(1);
+            Assert.Equal(Enumerable.Reverse(made), Shelf(host).Paths);
+            Assert.Equal(said ? 1 : 0, log.Lines.Count(l => l.Contains(BadName)));
+            // The worker goes on with the next job: a new candy is kept.
+            CandyGallery.Queue(() => CandyGallery.Save(gallery, new byte[9 * 16 * 4], 9, 16, First.AddHours(2)));
+            Assert.True(CandyGallery.WaitForWork(Work), "the gallery's jobs stalled");
+            Assert.Equal(3, CandyGallery.Pictures(gallery).Count(p => p != bad));
+        }
+        finally
+        {
+            // Frees a worker that did wait on the pipe, so that the tests after this one go on.
+            if (kind == "a named pipe") using (new FileStream(bad, FileMode.Open, FileAccess.ReadWrite)) { }
+        }
     }
 
     [Fact]
