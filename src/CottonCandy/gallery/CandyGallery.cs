@@ -168,26 +168,37 @@ public static class CandyGallery
 
     /// <summary>
     /// Copies one of our pictures into the user's pictures folder under a name of our own making;
-    /// the copy appears whole (written beside, then renamed). Runs on the worker.
+    /// the copy appears whole (written beside, then renamed). Only what was read and checked to be
+    /// one of our pictures is written: a link, a pipe or anything else put in its place is not
+    /// copied. Runs on the worker; <paramref name="failed"/> hears when nothing was copied.
     /// </summary>
-    public static void ExportLater(string picture, DateTime at, Action<string>? done = null)
+    public static void ExportLater(string picture, DateTime at, Action<string>? done = null, Action? failed = null)
     {
         if (Folder is not { } folder || Path.GetDirectoryName(Path.GetFullPath(picture)) != Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) || !IsPictureName(Path.GetFileName(picture)))
         {
             Log.Line("Not a picture of the gallery: " + picture);
+            failed?.Invoke();
             return;
         }
         Queue(() =>
         {
-            var target = PicturesFolder.Find();
-            Directory.CreateDirectory(target);
-            var path = FreeName(target, CopyPrefix, at);
-            var temporary = path + ".tmp";
-            File.Copy(picture, temporary, overwrite: true);
-            try { File.Move(temporary, path, overwrite: false); }
-            finally { if (File.Exists(temporary)) File.Delete(temporary); }
-            Log.Line("Candy picture copied to " + path);
-            done?.Invoke(path);
+            try
+            {
+                var bytes = ReadPicture(picture);
+                // Decoded whole, or it is no picture of ours.
+                PngPictures.Read(bytes, PictureWidth, PictureHeight);
+                var target = PicturesFolder.Find();
+                Directory.CreateDirectory(target);
+                var path = FreeName(target, CopyPrefix, at);
+                AtomicFile.Write(path, stream => stream.Write(bytes), durable: true);
+                Log.Line("Candy picture copied to " + path);
+                done?.Invoke(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Line("Candy picture not copied to the pictures folder: " + Path.GetFileName(picture) + " (" + e.Message + ")");
+                failed?.Invoke();
+            }
         });
     }
 }

@@ -4,6 +4,7 @@ using CottonCandy.Decorating;
 using CottonCandy.Gallery;
 using CottonCandy.Platform;
 using CottonCandy.Scenes;
+using CottonCandy.Tests.App;
 using static CottonCandy.Tests.Decorating.DecoratingSteps;
 
 namespace CottonCandy.Tests.Gallery;
@@ -256,6 +257,109 @@ public class GalleryTests
         Assert.Null(host.Find("GalleryViewer"));
         Assert.False(host.Ended);
         Directory.Delete(Path.GetDirectoryName(made[0])!, true);
+    }
+
+    static string PicturesIn(string scratch) => Directory.CreateDirectory(Path.Combine(scratch, "Pictures")).FullName;
+
+    static void Swap(string picture, Action<string> make)
+    {
+        File.Delete(picture);
+        make(picture);
+    }
+
+    /// <summary>
+    /// What goes wrong once the picture is open: the picture itself is swapped for something else,
+    /// or the pictures folder cannot take a copy. Each spoils the scratch folder and gives the pictures folder.
+    /// </summary>
+    static readonly Dictionary<string, Func<string, string, string>> SpoiledCopies = new()
+    {
+        ["the picture swapped for a link to a private file"] = (picture, scratch) =>
+        {
+            File.WriteAllText(Path.Combine(scratch, "secret.txt"), "private");
+            Swap(picture, p => File.CreateSymbolicLink(p, Path.Combine(scratch, "secret.txt")));
+            return PicturesIn(scratch);
+        },
+        ["the picture swapped for a link to a picture elsewhere"] = (picture, scratch) =>
+        {
+            var elsewhere = Fixture(Path.Combine(scratch, "elsewhere"), 0, 200);
+            Swap(picture, p => File.CreateSymbolicLink(p, elsewhere));
+            return PicturesIn(scratch);
+        },
+        ["the picture swapped for a named pipe"] = (picture, scratch) =>
+        {
+            Swap(picture, MakeNamedPipe);
+            return PicturesIn(scratch);
+        },
+        ["the picture swapped for text"] = (picture, scratch) =>
+        {
+            Swap(picture, p => File.WriteAllText(p, "private"));
+            return PicturesIn(scratch);
+        },
+        ["the picture cut short"] = (picture, scratch) =>
+        {
+            File.WriteAllBytes(picture, File.ReadAllBytes(picture)[..^20]);
+            return PicturesIn(scratch);
+        },
+        ["the picture gone"] = (picture, scratch) =>
+        {
+            File.Delete(picture);
+            return PicturesIn(scratch);
+        },
+        ["a file where the pictures folder should be"] = (_, scratch) =>
+        {
+            File.WriteAllText(Path.Combine(scratch, "Pictures"), "in the way");
+            return Path.Combine(scratch, "Pictures");
+        },
+        ["the pictures folder inside a file"] = (_, scratch) =>
+        {
+            File.WriteAllText(Path.Combine(scratch, "file"), "in the way");
+            return Path.Combine(scratch, "file", "Pictures");
+        },
+        // Takes no new file, not even from root.
+        ["a pictures folder that takes no files"] = (_, _) => "/proc",
+    };
+
+    public static TheoryData<string> SpoiledCopyKinds => [.. SpoiledCopies.Keys];
+
+    [Theory]
+    [MemberData(nameof(SpoiledCopyKinds))]
+    public void A_copy_that_cannot_be_made_copies_nothing_and_tells_the_grown_up_on_screen(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var scratch = new TempFolder();
+        var (host, viewer, made) = Opened();
+        var pictures = SpoiledCopies[kind](made[0], scratch.Path);
+        PicturesFolder.Override = pictures;
+        using var log = TestHosts.CaptureLog();
+        try
+        {
+            host.Tap("ButtonSaveToPictures");
+            host.Seconds(1);
+            GateSteps.AnswerRight(host, settle: false);
+            Assert.True(CandyGallery.WaitForWork(Work), "the copy never ended");
+            host.Seconds(1);
+
+            if (Directory.Exists(pictures) && pictures.StartsWith(scratch.Path, StringComparison.Ordinal)) Assert.Empty(Directory.GetFileSystemEntries(pictures));
+            Assert.Single(log.Lines, l => l.StartsWith("Candy picture not copied to the pictures folder: " + Path.GetFileName(made[0]), StringComparison.Ordinal));
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("Candy picture copied", StringComparison.Ordinal));
+            Assert.Equal(GalleryViewer.NotCopiedTitle, host.Get(MenuManager.MessageTitlePath).GetComponent<CottonCandy.Platform.UI.Text>()!.text);
+            Assert.Equal(GalleryViewer.NotCopiedText, host.Get(MenuManager.MessageTextPath).GetComponent<CottonCandy.Platform.UI.Text>()!.text);
+            // The message stands over the picture: its OK takes the tap, and the picture stays open under it.
+            host.Tap("ButtonOK");
+            host.Seconds(1);
+            Assert.Null(host.Find(MenuManager.MessagePath));
+            Assert.NotNull(host.Find("GalleryViewer"));
+            host.PressBack();
+            host.Seconds(1);
+            Assert.Null(host.Find("GalleryViewer"));
+            Assert.False(host.Ended);
+        }
+        finally
+        {
+            // Frees a worker that did wait on the pipe, so that the tests after this one go on.
+            if (kind.Contains("pipe")) using (new FileStream(made[0], FileMode.Open, FileAccess.ReadWrite)) { }
+            Directory.Delete(Path.GetDirectoryName(made[0])!, true);
+        }
     }
 
     [Fact]
