@@ -88,6 +88,7 @@ public static class CandyGallery
     /// <summary>Writes a picture under a new time-stamped name (a later millisecond when that one is taken); whole or not at all.</summary>
     public static string Save(string folder, byte[] rgba, int width, int height, DateTime at)
     {
+        if (IsLink(folder)) throw new IOException("the gallery folder is a link, not followed");
         Directory.CreateDirectory(folder);
         var path = FreeName(folder, Prefix, at);
         PngFile.Save(path, rgba, width, height, durable: true);
@@ -138,15 +139,28 @@ public static class CandyGallery
     public static void Skipped(string path, Exception why)
     {
         var name = Path.GetFileName(path);
-        lock (skipped)
-            if (!skipped.Add(name)) return;
-        Log.Line("Gallery picture skipped, it cannot be read: " + name + " (" + why.Message + ")");
+        if (FirstTime(name)) Log.Line("Gallery picture skipped, it cannot be read: " + name + " (" + why.Message + ")");
+    }
+
+    static bool FirstTime(string what)
+    {
+        lock (skipped) return skipped.Add(what);
+    }
+
+    static bool IsLink(string folder) => new DirectoryInfo(folder).LinkTarget != null;
+
+    /// <summary>A gallery folder that is a link is not used: through it pictures would be written, and old ones deleted, elsewhere.</summary>
+    static bool IsOurFolder(string folder)
+    {
+        if (!IsLink(folder)) return true;
+        if (FirstTime(folder)) Log.Line("Gallery folder not used, it is a link: " + folder);
+        return false;
     }
 
     /// <summary>Our pictures in the folder, newest first; other files are not ours and are left alone.</summary>
     public static List<string> Pictures(string folder)
     {
-        if (!Directory.Exists(folder)) return [];
+        if (!Directory.Exists(folder) || !IsOurFolder(folder)) return [];
         var names = new List<string>();
         foreach (var file in new DirectoryInfo(folder).EnumerateFiles())
             if (IsPictureName(file.Name) && !file.Attributes.HasFlag(FileAttributes.ReparsePoint)) names.Add(file.Name);
@@ -159,6 +173,7 @@ public static class CandyGallery
     /// <summary>Keeps the newest <see cref="MaxPictures"/>, oldest out first, and clears what a crash left half written; the pictures kept, newest first.</summary>
     public static List<string> Trim(string folder)
     {
+        if (!Directory.Exists(folder) || !IsOurFolder(folder)) return [];
         var pictures = Pictures(folder);
         for (var i = MaxPictures; i < pictures.Count; i++) File.Delete(pictures[i]);
         foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*" + Extension + ".tmp")) File.Delete(file);

@@ -175,6 +175,31 @@ public class GalleryTests
     }
 
     [Fact]
+    public void A_gallery_folder_that_is_a_link_is_not_used_and_nothing_is_deleted_through_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var elsewhere = folder.File("elsewhere");
+        var theirs = Enumerable.Range(0, CandyGallery.MaxPictures + 2).Select(i => Fixture(elsewhere, i, 10)).ToList();
+        File.WriteAllText(Path.Combine(elsewhere, "candy-20261201-090000-000.png.tmp"), "theirs");
+        var gallery = folder.File("gallery");
+        Directory.CreateSymbolicLink(gallery, elsewhere);
+        using var log = TestHosts.CaptureLog();
+
+        var host = AtHome(gallery);
+        Assert.True(CandyGallery.WaitForWork(Work));
+        host.Seconds(0.5);
+        Assert.Null(host.Find("Gallery/Shelf"));
+        Engine.Current.Scenes.LoadScene(SceneNames.HomeScene);
+        host.Seconds(1);
+        CandyGallery.Queue(() => CandyGallery.Save(gallery, new byte[9 * 16 * 4], 9, 16, First.AddHours(2)));
+        Assert.True(CandyGallery.WaitForWork(Work));
+
+        Assert.Equal(theirs.Count + 1, Directory.GetFiles(elsewhere).Length);
+        Assert.Single(log.Lines, l => l == "Gallery folder not used, it is a link: " + gallery);
+    }
+
+    [Fact]
     public void With_no_pictures_the_home_screen_shows_no_list()
     {
         using var folder = new TempFolder();
