@@ -134,13 +134,13 @@ public sealed class ParentalGate : Component
             (digits[i], digits[j]) = (digits[j], digits[i]);
         }
         // The first steps of a shuffle of the tiles pick the asked ones, each once.
-        Span<int> tiles = stackalloc int[TileCount];
-        for (var i = 0; i < TileCount; i++) tiles[i] = i;
+        Span<int> places = stackalloc int[TileCount];
+        for (var i = 0; i < TileCount; i++) places[i] = i;
         for (var k = 0; k < AnswerLength; k++)
         {
             var j = Rng.Range(k, TileCount);
-            (tiles[k], tiles[j]) = (tiles[j], tiles[k]);
-            answer[k] = digits[tiles[k]];
+            (places[k], places[j]) = (places[j], places[k]);
+            answer[k] = digits[places[k]];
         }
     }
 
