@@ -120,7 +120,12 @@ public sealed class ParentalGate : Component
         EscapeButtonManager.AddEscapeButonFunction(nameof(MenuManager.ClosePopUpMenuEsc), PanelName);
     }
 
-    void NewTask()
+    /// <summary>
+    /// A new task: the digits 1 to 9 spread over the tiles at random, and the digits of three
+    /// different tiles, themselves chosen at random, asked for in order. Neither where the tiles
+    /// lie nor which of them are asked follows a pattern a child could learn.
+    /// </summary>
+    public static void DrawTask(int[] digits, int[] answer)
     {
         for (var i = 0; i < TileCount; i++) digits[i] = i + 1;
         for (var i = TileCount - 1; i > 0; i--)
@@ -128,13 +133,24 @@ public sealed class ParentalGate : Component
             var j = Rng.Range(0, i + 1);
             (digits[i], digits[j]) = (digits[j], digits[i]);
         }
-        // The answer: three different tiles, so every number asked is on the board once.
-        for (var k = 0; k < AnswerLength; k++) answer[k] = digits[k];
-        for (var k = AnswerLength - 1; k > 0; k--)
+        // The first steps of a shuffle of the tiles pick the asked ones, each once.
+        Span<int> places = stackalloc int[TileCount];
+        for (var i = 0; i < TileCount; i++) places[i] = i;
+        for (var k = 0; k < AnswerLength; k++)
         {
-            var j = Rng.Range(0, k + 1);
-            (answer[k], answer[j]) = (answer[j], answer[k]);
+            var j = Rng.Range(k, TileCount);
+            (places[k], places[j]) = (places[j], places[k]);
+            answer[k] = digits[places[k]];
         }
+    }
+
+    /// <summary>Whether a tap on tile <paramref name="index"/> is right when <paramref name="progress"/> digits are already tapped.</summary>
+    public static bool IsRightTap(IReadOnlyList<int> digits, IReadOnlyList<int> answer, int progress, int index) =>
+        index >= 0 && index < TileCount && progress < AnswerLength && digits[index] == answer[progress];
+
+    void NewTask()
+    {
+        DrawTask(digits, answer);
         progress = 0;
         for (var i = 0; i < tiles.Length && i < TileCount; i++)
         {
@@ -151,7 +167,7 @@ public sealed class ParentalGate : Component
     public void TileClicked(int index)
     {
         if (pending is null || index < 0 || index >= TileCount) return;
-        if (digits[index] == answer[progress])
+        if (IsRightTap(digits, answer, progress, index))
         {
             if (index < tiles.Length) tiles[index].sprite = doneSprite;
             progress++;

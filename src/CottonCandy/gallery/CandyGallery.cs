@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using CottonCandy.Decorating;
 using CottonCandy.Platform;
@@ -22,17 +23,22 @@ public static class CandyGallery
     const string Extension = ".png";
     const string CopyPrefix = "cotton-candy-";
 
+    /// <summary>No picture of ours is larger: even stored without compression one is about 2 MB.</summary>
+    public const int MaxPictureBytes = 4 * 1024 * 1024;
+
     /// <summary>Where the pictures are kept; none keeps nothing (a test that does not ask for a gallery).</summary>
     public static string? Folder;
 
     static readonly object gate = new();
     static Task work = Task.CompletedTask;
+    static readonly HashSet<string> skipped = [];
 
     public static void ResetStatics()
     {
         WaitForWork(TimeSpan.FromSeconds(10));
         Folder = null;
         PicturesFolder.Override = null;
+        lock (skipped) skipped.Clear();
     }
 
     /// <summary>Queues <paramref name="job"/> after every job queued before it; a job that fails says so in the log.</summary>
@@ -82,6 +88,7 @@ public static class CandyGallery
     /// <summary>Writes a picture under a new time-stamped name (a later millisecond when that one is taken); whole or not at all.</summary>
     public static string Save(string folder, byte[] rgba, int width, int height, DateTime at)
     {
+        if (IsLink(folder)) throw new IOException("the gallery folder is a link, not followed");
         Directory.CreateDirectory(folder);
         var path = FreeName(folder, Prefix, at);
         PngFile.Save(path, rgba, width, height, durable: true);
@@ -108,10 +115,54 @@ public static class CandyGallery
         && name.EndsWith(Extension, StringComparison.Ordinal)
         && DateTime.TryParseExact(name.AsSpan(prefix.Length, Stamp.Length), Stamp, CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
 
+    /// <summary>
+    /// The bytes of one of our pictures: a regular file, never a link, pipe or device, no larger than
+    /// ours, holding an 8-bit RGBA PNG no larger than <see cref="PictureWidth"/> x <see cref="PictureHeight"/>.
+    /// Throws <see cref="IOException"/> or <see cref="InvalidDataException"/> for anything else.
+    /// </summary>
+    public static byte[] ReadPicture(string path)
+    {
+        var bytes = SafeRead.Bytes(path, MaxPictureBytes);
+        if (!IsOurKind(bytes)) throw new InvalidDataException("not a picture of the gallery's kind");
+        return bytes;
+    }
+
+    static ReadOnlySpan<byte> PngStart => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'];
+
+    /// <summary>The PNG header says what our pictures are: 8-bit RGBA, within our size.</summary>
+    static bool IsOurKind(ReadOnlySpan<byte> png)
+    {
+        if (png.Length < 33 || !png[..16].SequenceEqual(PngStart)) return false;
+        var (width, height) = (BinaryPrimitives.ReadInt32BigEndian(png[16..]), BinaryPrimitives.ReadInt32BigEndian(png[20..]));
+        return width is > 0 and <= PictureWidth && height is > 0 and <= PictureHeight && png[24] == 8 && png[25] == 6;
+    }
+
+    /// <summary>Says once a run that a picture is left out: the home screen reads the folder on every visit.</summary>
+    public static void Skipped(string path, Exception why)
+    {
+        var name = Path.GetFileName(path);
+        if (FirstTime(name)) Log.Line("Gallery picture skipped, it cannot be read: " + name + " (" + why.Message + ")");
+    }
+
+    static bool FirstTime(string what)
+    {
+        lock (skipped) return skipped.Add(what);
+    }
+
+    static bool IsLink(string folder) => new DirectoryInfo(folder).LinkTarget != null;
+
+    /// <summary>A gallery folder that is a link is not used: through it pictures would be written, and old ones deleted, elsewhere.</summary>
+    static bool IsOurFolder(string folder)
+    {
+        if (!IsLink(folder)) return true;
+        if (FirstTime(folder)) Log.Line("Gallery folder not used, it is a link: " + folder);
+        return false;
+    }
+
     /// <summary>Our pictures in the folder, newest first; other files are not ours and are left alone.</summary>
     public static List<string> Pictures(string folder)
     {
-        if (!Directory.Exists(folder)) return [];
+        if (!Directory.Exists(folder) || !IsOurFolder(folder)) return [];
         var names = new List<string>();
         foreach (var file in new DirectoryInfo(folder).EnumerateFiles())
             if (IsPictureName(file.Name) && !file.Attributes.HasFlag(FileAttributes.ReparsePoint)) names.Add(file.Name);
@@ -124,6 +175,7 @@ public static class CandyGallery
     /// <summary>Keeps the newest <see cref="MaxPictures"/>, oldest out first, and clears what a crash left half written; the pictures kept, newest first.</summary>
     public static List<string> Trim(string folder)
     {
+        if (!Directory.Exists(folder) || !IsOurFolder(folder)) return [];
         var pictures = Pictures(folder);
         for (var i = MaxPictures; i < pictures.Count; i++) File.Delete(pictures[i]);
         AtomicFile.RemoveLeftovers(folder, IsPictureName);
@@ -133,31 +185,39 @@ public static class CandyGallery
 
     /// <summary>
     /// Copies one of our pictures into the user's pictures folder under a name of our own making;
-    /// the copy appears whole (written beside, then renamed). Runs on the worker.
+    /// the copy appears whole (written beside, then renamed). Only what was read and checked to be
+    /// one of our pictures is written: a link, a pipe or anything else put in its place is not
+    /// copied. Runs on the worker; <paramref name="failed"/> hears when nothing was copied.
     /// </summary>
-    public static void ExportLater(string picture, DateTime at, Action<string>? done = null)
+    public static void ExportLater(string picture, DateTime at, Action<string>? done = null, Action? failed = null)
     {
         if (Folder is not { } folder || Path.GetDirectoryName(Path.GetFullPath(picture)) != Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) || !IsPictureName(Path.GetFileName(picture)))
         {
             Log.Line("Not a picture of the gallery: " + picture);
+            failed?.Invoke();
             return;
         }
         Queue(() =>
         {
-            var target = PicturesFolder.Find();
-            Directory.CreateDirectory(target);
-            // Other copies of the game may be writing here: only what has lain a while is a leftover.
-            AtomicFile.RemoveLeftovers(target, name => IsStamped(name, CopyPrefix), untouchedFor: TimeSpan.FromMinutes(10));
-            var path = FreeName(target, CopyPrefix, at);
-            AtomicFile.Write(path, copy =>
+            try
             {
-                // A pipe put in the picture's place would hold the worker for ever.
-                if (FileKinds.Of(picture) != FileKind.Regular) throw new IOException("not a regular file: " + picture);
-                using var source = new FileStream(picture, FileMode.Open, FileAccess.Read, FileShare.Read);
-                source.CopyTo(copy);
-            }, durable: false, overwrite: false);
-            Log.Line("Candy picture copied to " + path);
-            done?.Invoke(path);
+                var bytes = ReadPicture(picture);
+                // Decoded whole, or it is no picture of ours.
+                PngPictures.Read(bytes, PictureWidth, PictureHeight);
+                var target = PicturesFolder.Find();
+                Directory.CreateDirectory(target);
+                // Other copies of the game may be writing here: only what has lain a while is a leftover.
+                AtomicFile.RemoveLeftovers(target, name => IsStamped(name, CopyPrefix), untouchedFor: TimeSpan.FromMinutes(10));
+                var path = FreeName(target, CopyPrefix, at);
+                AtomicFile.Write(path, stream => stream.Write(bytes), durable: true, overwrite: false);
+                Log.Line("Candy picture copied to " + path);
+                done?.Invoke(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Line("Candy picture not copied to the pictures folder: " + Path.GetFileName(picture) + " (" + e.Message + ")");
+                failed?.Invoke();
+            }
         });
     }
 }

@@ -53,12 +53,12 @@ public sealed class GalleryList : Component
         {
             try
             {
-                thumbnails.Add(PngPictures.Read(path, ThumbnailWidth, ThumbnailHeight));
+                thumbnails.Add(PngPictures.Read(CandyGallery.ReadPicture(path), ThumbnailWidth, ThumbnailHeight));
                 paths.Add(path);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                Log.Line("Gallery picture skipped, it cannot be read: " + Path.GetFileName(path) + " (" + e.Message + ")");
+                CandyGallery.Skipped(path, e);
             }
         }
         return new Loaded(paths, thumbnails);

@@ -8,7 +8,7 @@ namespace CottonCandy.Gallery;
 /// <summary>
 /// One candy's picture, large, in a pop-up: the small picture at once, the whole one as soon as
 /// the worker has read it. Closing is a tap; a copy into the user's pictures folder waits for a
-/// grown-up's answer.
+/// grown-up's answer, and a copy that fails says so in the message pop-up.
 /// </summary>
 public sealed class GalleryViewer : Component
 {
@@ -20,6 +20,10 @@ public sealed class GalleryViewer : Component
     string? path;
     volatile Whole? whole;
     volatile string? copied;
+    volatile bool notCopied;
+
+    public const string NotCopiedTitle = "Not saved";
+    public const string NotCopiedText = "The picture could not be saved in your Pictures folder. Please check the folder and try again.";
 
     /// <summary>The picture shown (tests read it).</summary>
     public string? Path => path;
@@ -29,10 +33,11 @@ public sealed class GalleryViewer : Component
         path = picturePath;
         picture.texture = thumbnail;
         whole = null;
+        notCopied = false;
         menuManager.ShowPopUpMenu(gameObject);
         CandyGallery.Queue(() =>
         {
-            try { whole = new Whole(picturePath, PngPictures.Read(picturePath, CandyGallery.PictureWidth, CandyGallery.PictureHeight)); }
+            try { whole = new Whole(picturePath, PngPictures.Read(CandyGallery.ReadPicture(picturePath), CandyGallery.PictureWidth, CandyGallery.PictureHeight)); }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 Log.Line("Gallery picture cannot be read any more: " + System.IO.Path.GetFileName(picturePath) + " (" + e.Message + ")");
@@ -52,6 +57,11 @@ public sealed class GalleryViewer : Component
             copied = null;
             SoundManager.Instance?.StopAndPlay_Sound(SoundManager.Instance.CottonDone);
         }
+        if (notCopied)
+        {
+            notCopied = false;
+            menuManager.ShowPopUpMessage(NotCopiedTitle, NotCopiedText);
+        }
     }
 
     public void Close()
@@ -65,6 +75,6 @@ public sealed class GalleryViewer : Component
     {
         SoundManager.Instance?.Play_ButtonClick();
         if (path is not { } shownPath) return;
-        ParentalGate.AskBefore(() => CandyGallery.ExportLater(shownPath, Time.localNow, p => copied = p), "not copying the picture");
+        ParentalGate.AskBefore(() => CandyGallery.ExportLater(shownPath, Time.localNow, p => copied = p, () => notCopied = true), "not copying the picture");
     }
 }

@@ -9,17 +9,22 @@ public static class PicturesFolder
     public static string? Override;
 
     /// <summary>
-    /// What <c>xdg-user-dir PICTURES</c> answers, when that is an absolute folder that exists;
-    /// else ~/Pictures. The tool runs without a shell, and its answer is only used as a folder.
+    /// What <c>xdg-user-dir PICTURES</c> answers, when that is an absolute folder that exists other
+    /// than the home folder; else ~/Pictures. The tool runs without a shell, and its answer is only used as a folder.
     /// </summary>
     public static string Find()
     {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (Override is { } chosen) return chosen;
-        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && AskXdg() is { } xdg) return xdg;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && AskXdg(home) is { } xdg) return xdg;
+        return Path.Combine(home, "Pictures");
     }
 
-    static string? AskXdg()
+    /// <summary>The tool answers the home folder itself when no pictures folder is set: that is no answer.</summary>
+    static bool IsHome(string folder, string home) =>
+        home.Length > 0 && Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(home));
+
+    static string? AskXdg(string home)
     {
         var start = new ProcessStartInfo("xdg-user-dir")
         {
@@ -41,7 +46,7 @@ public static class PicturesFolder
                 return null;
             }
             var line = answer.Result.Trim();
-            if (process.ExitCode != 0 || line.Contains('\n') || !Path.IsPathFullyQualified(line) || !Directory.Exists(line)) return null;
+            if (process.ExitCode != 0 || line.Contains('\n') || !Path.IsPathFullyQualified(line) || !Directory.Exists(line) || IsHome(line, home)) return null;
             return line;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

@@ -10,13 +10,20 @@ public static class PngPictures
     /// <summary>No picture of ours is larger; a bigger file is refused rather than decoded into a huge buffer.</summary>
     public const int MaxSide = 4096;
 
+    /// <summary>A file larger than this is not read: it cannot be a picture of ours.</summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
     /// <summary>
     /// The picture in <paramref name="path"/> fitted inside <paramref name="maxWidth"/> x <paramref name="maxHeight"/>
-    /// (never enlarged), rows from the bottom up; throws <see cref="InvalidDataException"/> when it is not a readable PNG.
+    /// (never enlarged), rows from the bottom up; throws <see cref="InvalidDataException"/> when it is not a readable PNG,
+    /// <see cref="IOException"/> when it is not a regular file of bounded size.
     /// </summary>
-    public static Texture Read(string path, int maxWidth, int maxHeight)
+    public static Texture Read(string path, int maxWidth, int maxHeight) => Read(SafeRead.Bytes(path, MaxFileBytes), maxWidth, maxHeight);
+
+    /// <summary>The PNG in <paramref name="png"/>, as <see cref="Read(string, int, int)"/> reads a file.</summary>
+    public static Texture Read(byte[] png, int maxWidth, int maxHeight)
     {
-        using var stream = File.OpenRead(path);
+        using var stream = new MemoryStream(png, writable: false);
         using var codec = SKCodec.Create(stream) ?? throw new InvalidDataException("not a picture");
         if (codec.EncodedFormat != SKEncodedImageFormat.Png) throw new InvalidDataException("not a PNG");
         var (w, h) = (codec.Info.Width, codec.Info.Height);

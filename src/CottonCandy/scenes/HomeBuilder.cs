@@ -34,9 +34,10 @@ public static class HomeBuilder
         DailyRewardBuilder.Build(popUps.transform, menu);
         HomePopUps.RateUs(popUps.transform, menu, rateUs);
         HomePopUps.PrivacyNotice(popUps.transform, menu, privacy);
-        PopUpKit.MessagePopUp(popUps.transform, menu);
         ParentsCornerBuilder.Build(canvas.transform, popUps.transform, menu);
         GalleryBuilder.Build(canvas.transform, popUps.transform, menu);
+        // After the panels that may give a message, so that it stands over them.
+        PopUpKit.MessagePopUp(popUps.transform, menu);
         // Last, so that it stands over whichever pop-up asked for a web page.
         var gate = HomePopUps.Gate(popUps.transform, menu);
         // Active while the scene starts, so that the menu manager and the check find themselves; then hidden.

@@ -67,6 +67,37 @@ public class DailyRewardsTests
         Assert.Equal(Today.Date, LeavingTime.ParseDate(store.GetString(PreferenceKeys.VremeIzlaska)));
     }
 
+    [Theory]
+    [InlineData("12/31/9999 23:59:59", true)]          // the calendar's last day: no next day to count
+    [InlineData("12/31/9999 00:00:00", true)]
+    [InlineData("9999-12-31T23:59:59.9999999", true)]
+    [InlineData("12/30/9999 23:59:59", false)]         // far ahead, but a real day: the clock was set back
+    public void A_leaving_time_at_the_calendar_s_end_starts_the_ladder_clean(string stored, bool damaged)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetString(PreferenceKeys.VremeIzlaska, stored);
+        store.SetInt(PreferenceKeys.LevelReward, 4);
+        using var log = TestHosts.CaptureLog();
+        var host = Home(store);
+        Assert.Equal(SceneNames.HomeScene, host.SceneName);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+        var said = log.Lines.Where(l => l.Contains("leaving time")).ToList();
+        if (damaged)
+        {
+            // Damaged: counted as a first visit, said once.
+            Assert.Single(said);
+            Assert.True(PopUpState(host) is "Open" or "Shown", "no reward offered");
+            Assert.Equal(1, DailyRewards.LevelReward);
+        }
+        else
+        {
+            Assert.Empty(said);
+            Assert.Equal("Waiting", PopUpState(host));
+            Assert.Equal(0, store.GetInt(PreferenceKeys.LevelReward));
+            Assert.Equal(Today.Date, LeavingTime.ParseDate(store.GetString(PreferenceKeys.VremeIzlaska)));
+        }
+    }
+
     [Fact]
     public void Collect_counts_the_day_up_in_ten_steps_stores_the_day_and_slides_away()
     {

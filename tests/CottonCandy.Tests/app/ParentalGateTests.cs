@@ -57,6 +57,56 @@ public class ParentalGateTests
         Assert.Single(opened);
     }
 
+    static readonly int[][] Lines = [[0, 1, 2], [3, 4, 5], [6, 7, 8], [0, 3, 6], [1, 4, 7], [2, 5, 8], [0, 4, 8], [2, 4, 6]];
+
+    /// <summary>
+    /// A child's attempts, each three taps: as often anywhere on the board as a line of three learned
+    /// by heart (a row, a column or a diagonal, in any order). Played against the check's own rules.
+    /// </summary>
+    [Fact]
+    public void A_million_random_three_tap_attempts_get_through_at_most_once_in_five_hundred()
+    {
+        const int Attempts = 1_000_000;
+        Rng.Seed(5);
+        var child = new Random(11);
+        var (digits, answer) = (new int[ParentalGate.TileCount], new int[ParentalGate.AnswerLength]);
+        var taps = new int[ParentalGate.AnswerLength];
+        var passed = 0;
+        for (var n = 0; n < Attempts; n++)
+        {
+            ParentalGate.DrawTask(digits, answer);
+            if (child.Next(2) == 0)
+                for (var k = 0; k < taps.Length; k++) taps[k] = child.Next(ParentalGate.TileCount);
+            else
+            {
+                Lines[child.Next(Lines.Length)].CopyTo(taps, 0);
+                child.Shuffle(taps);
+            }
+            var progress = 0;
+            while (progress < taps.Length && ParentalGate.IsRightTap(digits, answer, progress, taps[progress])) progress++;
+            if (progress == taps.Length) passed++;
+        }
+        Assert.InRange(passed, 0, Attempts / 500);
+    }
+
+    [Fact]
+    public void Every_tile_is_asked_for_as_often_and_each_digit_shows_once()
+    {
+        const int Tasks = 90_000;
+        Rng.Seed(3);
+        var (digits, answer) = (new int[ParentalGate.TileCount], new int[ParentalGate.AnswerLength]);
+        var asked = new int[ParentalGate.TileCount];
+        for (var n = 0; n < Tasks; n++)
+        {
+            ParentalGate.DrawTask(digits, answer);
+            Assert.Equal(Enumerable.Range(1, 9), digits.Order());
+            Assert.Equal(ParentalGate.AnswerLength, answer.Distinct().Count());
+            foreach (var d in answer) asked[Array.IndexOf(digits, d)]++;
+        }
+        // Three tiles of nine a task: each about a third of the time, the top row no more than the rest.
+        foreach (var count in asked) Assert.InRange(count, Tasks * 3 / 10, Tasks * 37 / 100);
+    }
+
     [Theory]
     [InlineData("cancel")]
     [InlineData("back")]

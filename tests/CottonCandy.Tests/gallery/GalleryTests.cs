@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using CottonCandy.App;
 using CottonCandy.Decorating;
 using CottonCandy.Gallery;
 using CottonCandy.Platform;
 using CottonCandy.Scenes;
+using CottonCandy.Tests.App;
 using static CottonCandy.Tests.Decorating.DecoratingSteps;
 
 namespace CottonCandy.Tests.Gallery;
@@ -114,6 +116,89 @@ public class GalleryTests
         Assert.Equal(51 * 4, first.Pixels[0]);
     }
 
+    static void MakeNamedPipe(string path)
+    {
+        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path } })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    const string BadName = "candy-20261201-100000-000.png";
+
+    /// <summary>What sits under the newest picture's name, and whether the game says it skipped it (a link is not even listed).</summary>
+    static readonly Dictionary<string, (Action<string> Make, bool Said)> BadEntries = new()
+    {
+        ["a named pipe"] = (MakeNamedPipe, true),
+        ["a link to a picture elsewhere"] = (path => File.CreateSymbolicLink(path, Fixture(Path.Combine(Path.GetDirectoryName(path)!, "elsewhere"), 0, 90)), false),
+        ["a link to /dev/zero"] = (path => File.CreateSymbolicLink(path, "/dev/zero"), false),
+        ["a 50 MB file"] = (path =>
+        {
+            using var file = new FileStream(path, FileMode.CreateNew);
+            file.SetLength(50L * 1024 * 1024);
+        }, true),
+        ["a picture wider than ours"] = (path => File.Move(CandyGallery.Save(Path.Combine(Path.GetDirectoryName(path)!, "elsewhere"), new byte[(CandyGallery.PictureWidth + 1) * 4 * 4], CandyGallery.PictureWidth + 1, 4, First), path), true),
+    };
+
+    public static TheoryData<string> BadEntryKinds => [.. BadEntries.Keys];
+
+    [Theory]
+    [MemberData(nameof(BadEntryKinds))]
+    public void A_bad_entry_named_like_a_picture_is_skipped_said_once_and_the_next_candy_is_still_kept(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var gallery = folder.File("gallery");
+        var made = new List<string> { Fixture(gallery, 0, 10), Fixture(gallery, 1, 20) };
+        var bad = Path.Combine(gallery, BadName);
+        var (make, said) = BadEntries[kind];
+        make(bad);
+        using var log = TestHosts.CaptureLog();
+        try
+        {
+            var host = AtHome(gallery);
+            Assert.Equal(Enumerable.Reverse(made), Shelf(host).Paths);
+            // The home screen reads the folder on every visit; once said is enough.
+            Engine.Current.Scenes.LoadScene(SceneNames.HomeScene);
+            host.Seconds(1);
+            Assert.Equal(Enumerable.Reverse(made), Shelf(host).Paths);
+            Assert.Equal(said ? 1 : 0, log.Lines.Count(l => l.Contains(BadName)));
+            // The worker goes on with the next job: a new candy is kept.
+            CandyGallery.Queue(() => CandyGallery.Save(gallery, new byte[9 * 16 * 4], 9, 16, First.AddHours(2)));
+            Assert.True(CandyGallery.WaitForWork(Work), "the gallery's jobs stalled");
+            Assert.Equal(3, CandyGallery.Pictures(gallery).Count(p => p != bad));
+        }
+        finally
+        {
+            // Frees a worker that did wait on the pipe, so that the tests after this one go on.
+            if (kind == "a named pipe") using (new FileStream(bad, FileMode.Open, FileAccess.ReadWrite)) { }
+        }
+    }
+
+    [Fact]
+    public void A_gallery_folder_that_is_a_link_is_not_used_and_nothing_is_deleted_through_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var elsewhere = folder.File("elsewhere");
+        var theirs = Enumerable.Range(0, CandyGallery.MaxPictures + 2).Select(i => Fixture(elsewhere, i, 10)).ToList();
+        File.WriteAllText(Path.Combine(elsewhere, "candy-20261201-090000-000.png.tmp"), "theirs");
+        var gallery = folder.File("gallery");
+        Directory.CreateSymbolicLink(gallery, elsewhere);
+        using var log = TestHosts.CaptureLog();
+
+        var host = AtHome(gallery);
+        Assert.True(CandyGallery.WaitForWork(Work));
+        host.Seconds(0.5);
+        Assert.Null(host.Find("Gallery/Shelf"));
+        Engine.Current.Scenes.LoadScene(SceneNames.HomeScene);
+        host.Seconds(1);
+        CandyGallery.Queue(() => CandyGallery.Save(gallery, new byte[9 * 16 * 4], 9, 16, First.AddHours(2)));
+        Assert.True(CandyGallery.WaitForWork(Work));
+
+        Assert.Equal(theirs.Count + 1, Directory.GetFiles(elsewhere).Length);
+        Assert.Single(log.Lines, l => l == "Gallery folder not used, it is a link: " + gallery);
+    }
+
     [Fact]
     public void With_no_pictures_the_home_screen_shows_no_list()
     {
@@ -197,6 +282,109 @@ public class GalleryTests
         Assert.Null(host.Find("GalleryViewer"));
         Assert.False(host.Ended);
         Directory.Delete(Path.GetDirectoryName(made[0])!, true);
+    }
+
+    static string PicturesIn(string scratch) => Directory.CreateDirectory(Path.Combine(scratch, "Pictures")).FullName;
+
+    static void Swap(string picture, Action<string> make)
+    {
+        File.Delete(picture);
+        make(picture);
+    }
+
+    /// <summary>
+    /// What goes wrong once the picture is open: the picture itself is swapped for something else,
+    /// or the pictures folder cannot take a copy. Each spoils the scratch folder and gives the pictures folder.
+    /// </summary>
+    static readonly Dictionary<string, Func<string, string, string>> SpoiledCopies = new()
+    {
+        ["the picture swapped for a link to a private file"] = (picture, scratch) =>
+        {
+            File.WriteAllText(Path.Combine(scratch, "secret.txt"), "private");
+            Swap(picture, p => File.CreateSymbolicLink(p, Path.Combine(scratch, "secret.txt")));
+            return PicturesIn(scratch);
+        },
+        ["the picture swapped for a link to a picture elsewhere"] = (picture, scratch) =>
+        {
+            var elsewhere = Fixture(Path.Combine(scratch, "elsewhere"), 0, 200);
+            Swap(picture, p => File.CreateSymbolicLink(p, elsewhere));
+            return PicturesIn(scratch);
+        },
+        ["the picture swapped for a named pipe"] = (picture, scratch) =>
+        {
+            Swap(picture, MakeNamedPipe);
+            return PicturesIn(scratch);
+        },
+        ["the picture swapped for text"] = (picture, scratch) =>
+        {
+            Swap(picture, p => File.WriteAllText(p, "private"));
+            return PicturesIn(scratch);
+        },
+        ["the picture cut short"] = (picture, scratch) =>
+        {
+            File.WriteAllBytes(picture, File.ReadAllBytes(picture)[..^20]);
+            return PicturesIn(scratch);
+        },
+        ["the picture gone"] = (picture, scratch) =>
+        {
+            File.Delete(picture);
+            return PicturesIn(scratch);
+        },
+        ["a file where the pictures folder should be"] = (_, scratch) =>
+        {
+            File.WriteAllText(Path.Combine(scratch, "Pictures"), "in the way");
+            return Path.Combine(scratch, "Pictures");
+        },
+        ["the pictures folder inside a file"] = (_, scratch) =>
+        {
+            File.WriteAllText(Path.Combine(scratch, "file"), "in the way");
+            return Path.Combine(scratch, "file", "Pictures");
+        },
+        // Takes no new file, not even from root.
+        ["a pictures folder that takes no files"] = (_, _) => "/proc",
+    };
+
+    public static TheoryData<string> SpoiledCopyKinds => [.. SpoiledCopies.Keys];
+
+    [Theory]
+    [MemberData(nameof(SpoiledCopyKinds))]
+    public void A_copy_that_cannot_be_made_copies_nothing_and_tells_the_grown_up_on_screen(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var scratch = new TempFolder();
+        var (host, viewer, made) = Opened();
+        var pictures = SpoiledCopies[kind](made[0], scratch.Path);
+        PicturesFolder.Override = pictures;
+        using var log = TestHosts.CaptureLog();
+        try
+        {
+            host.Tap("ButtonSaveToPictures");
+            host.Seconds(1);
+            GateSteps.AnswerRight(host, settle: false);
+            Assert.True(CandyGallery.WaitForWork(Work), "the copy never ended");
+            host.Seconds(1);
+
+            if (Directory.Exists(pictures) && pictures.StartsWith(scratch.Path, StringComparison.Ordinal)) Assert.Empty(Directory.GetFileSystemEntries(pictures));
+            Assert.Single(log.Lines, l => l.StartsWith("Candy picture not copied to the pictures folder: " + Path.GetFileName(made[0]), StringComparison.Ordinal));
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("Candy picture copied", StringComparison.Ordinal));
+            Assert.Equal(GalleryViewer.NotCopiedTitle, host.Get(MenuManager.MessageTitlePath).GetComponent<CottonCandy.Platform.UI.Text>()!.text);
+            Assert.Equal(GalleryViewer.NotCopiedText, host.Get(MenuManager.MessageTextPath).GetComponent<CottonCandy.Platform.UI.Text>()!.text);
+            // The message stands over the picture: its OK takes the tap, and the picture stays open under it.
+            host.Tap("ButtonOK");
+            host.Seconds(1);
+            Assert.Null(host.Find(MenuManager.MessagePath));
+            Assert.NotNull(host.Find("GalleryViewer"));
+            host.PressBack();
+            host.Seconds(1);
+            Assert.Null(host.Find("GalleryViewer"));
+            Assert.False(host.Ended);
+        }
+        finally
+        {
+            // Frees a worker that did wait on the pipe, so that the tests after this one go on.
+            if (kind.Contains("pipe")) using (new FileStream(made[0], FileMode.Open, FileAccess.ReadWrite)) { }
+            Directory.Delete(Path.GetDirectoryName(made[0])!, true);
+        }
     }
 
     [Fact]

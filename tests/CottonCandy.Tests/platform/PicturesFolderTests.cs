@@ -2,7 +2,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Platform;
 
-/// <summary>The user's pictures folder, asked of xdg-user-dir and trusted only as an absolute folder that exists.</summary>
+/// <summary>The user's pictures folder, asked of xdg-user-dir and trusted only as an absolute folder that exists, not the home folder.</summary>
 public class PicturesFolderTests
 {
     static string Home => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
@@ -13,12 +13,20 @@ public class PicturesFolderTests
     [InlineData("/no/such/folder/at/all", false)]
     [InlineData("FOLDER\nFOLDER", false)]
     [InlineData("FOLDER; rm -rf FOLDER", false)]
+    // With no PICTURES entry the tool answers the home folder itself.
+    [InlineData("HOME", false)]
+    [InlineData("HOME/", false)]
+    [InlineData("HOME/.", false)]
+    [InlineData("", false)]
+    [InlineData("FILE", false)]
     public void The_answer_is_used_only_when_it_is_one_absolute_folder_that_exists(string answer, bool used)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var tools = new TempFolder();
         using var pictures = new TempFolder();
-        var said = answer.Replace("FOLDER", pictures.Path);
+        File.WriteAllText(tools.File("a-file"), "not a folder");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var said = answer.Replace("FOLDER", pictures.Path).Replace("HOME", home).Replace("FILE", tools.File("a-file"));
         var tool = tools.File("xdg-user-dir");
         // Answers only when asked for PICTURES, as one word: no shell stands between.
         File.WriteAllText(tool, "#!/bin/sh\nif [ \"$#\" = 1 ] && [ \"$1\" = PICTURES ]; then printf '%s\\n' '" + said.Replace("'", "") + "'; else exit 1; fi\n");
