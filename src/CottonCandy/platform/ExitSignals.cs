@@ -37,8 +37,8 @@ public sealed class ExitSignals : IDisposable
         if (requested) return;
         context.Cancel = true;
         requested = true;
-        raised.Set();
         Log.Line("Asked to close by " + context.Signal);
+        raised.Set();
     }
 
     public void Dispose()
