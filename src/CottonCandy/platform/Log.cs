@@ -72,8 +72,7 @@ public static class Log
             if (opened == RegularFile.AppendResult.NotRegular)
             {
                 // A link would write into whatever it points at, a pipe or a device never fills a file: ours replaces it.
-                File.Delete(path);
-                file = RegularFile.CreateNewForAppending(path);
+                file = Replace(path);
                 if (file is null) return NotAvailable(path, "it is not a regular file and could not be replaced");
                 note = "Log file " + path + " was not a regular file (a link, a pipe or a device); a new file took its place";
             }
@@ -86,6 +85,21 @@ public static class Log
         {
             CloseFile();
             return NotAvailable(path, e.Message);
+        }
+    }
+
+    /// <summary>A new file where a link, pipe or device was; null when it cannot be removed (a folder) or made.</summary>
+    static FileStream? Replace(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) return null;
+            File.Delete(path);
+            return RegularFile.CreateNewForAppending(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

@@ -5,7 +5,7 @@ namespace CottonCandy.Platform;
 
 /// <summary>
 /// Text from outside (a script line, a path) made safe to show: control and formatting
-/// characters written as escapes, so nothing reaches a terminal or a log as raw bytes, and cut
+/// characters, and bytes that were not text, written as escapes, so nothing reaches a terminal or a log as raw bytes, and cut
 /// to a length.
 /// </summary>
 public static class PrintableText
@@ -46,7 +46,8 @@ public static class PrintableText
     static bool Allowed(char c, bool keepNewlines)
     {
         if (c == '\t' || (c == '\n' && keepNewlines)) return true;
-        if (char.IsSurrogate(c)) return false;
+        // Lone halves of a pair, and the mark a decoder leaves for bytes that were not text.
+        if (char.IsSurrogate(c) || c == '\uFFFD') return false;
         return char.GetUnicodeCategory(c) is not (UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.OtherNotAssigned);
     }
 }

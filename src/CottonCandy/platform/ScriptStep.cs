@@ -34,7 +34,7 @@ public sealed class ScriptStep
         var trimmed = text.Trim();
         if (trimmed.Length > LongestLine) throw new FormatException("the line is longer than " + LongestLine + " characters");
         // Binary bytes or terminal controls, which the log would otherwise carry.
-        if (PrintableText.Of(trimmed, LongestLine) != trimmed || trimmed.Contains('\uFFFD')) throw new FormatException("the line holds characters that are not text");
+        if (PrintableText.Of(trimmed, LongestLine) != trimmed) throw new FormatException("the line holds characters that are not text");
         var words = trimmed.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         var args = words.Skip(1).ToArray();
         var rest = words.Length > 1 ? trimmed[words[0].Length..].Trim() : "";
