@@ -18,19 +18,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before any file is opened: opening one may wait, and a signal then must still close the game gently.
+        using var signals = ExitSignals.Register();
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
         catch (FormatException e) { return Refuse(e.Message + " (see --help)"); }
-        if (options.ShowHelp)
-        {
-            Console.Out.WriteLine(DesktopOptions.Usage);
-            return 0;
-        }
-        if (options.ShowVersion)
-        {
-            Console.Out.WriteLine(NameAndVersion());
-            return 0;
-        }
+        if (options.ShowHelp) return Print(DesktopOptions.Usage);
+        if (options.ShowVersion) return Print(NameAndVersion());
         if (options.DataFolder != null && DataFolderProblem(options.DataFolder) is { } problem) return Refuse(problem);
 
         Log.OpenFile(Path.Combine(DataFolders.State, "game.log"));
@@ -48,17 +42,22 @@ public static class Program
         catch (IOException e) { return Refuse("the data folder " + dataFolder + " cannot be locked for this copy alone: " + e.Message); }
         if (folderLock is null) return AlreadyRunning;
         using var heldUntilTheEnd = folderLock;
-        if (options.ResetProgress) return ResetProgressCommand.Run(storePath, options.AssumeYes, Console.In, Console.Out);
+        if (options.ResetProgress) return ResetProgressCommand.Run(storePath, options.AssumeYes, Console.In, Console.Out, ExitSignals.Raised);
 
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
         {
-            if (!File.Exists(options.ScriptPath))
+            try { script = ScriptRunner.FromFile(options.ScriptPath); }
+            catch (FileNotFoundException)
             {
                 Log.Line("Script file not found: " + Path.GetFullPath(options.ScriptPath));
                 return BadUsage;
             }
-            script = ScriptRunner.FromFile(options.ScriptPath);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Line("Script file " + Path.GetFullPath(options.ScriptPath) + " cannot be read: " + e.Message);
+                return BadUsage;
+            }
             App.ParentalGate.TellAnswerInLog = true;
         }
         if (options.Seed is { } seed) Rng.Seed(seed);
@@ -108,8 +107,31 @@ public static class Program
     /// <summary>One line on standard error for a command line the game cannot follow.</summary>
     static int Refuse(string reason)
     {
-        Console.Error.WriteLine("CottonCandy: " + reason);
+        TryWrite(Console.Error, "CottonCandy: " + PrintableText.Of(reason, 1000));
         return BadUsage;
+    }
+
+    /// <summary>The help or the version on standard output; when that is closed or full, one line on standard error and exit code 1.</summary>
+    static int Print(string text)
+    {
+        if (TryWrite(Console.Out, text) is not { } failure) return 0;
+        TryWrite(Console.Error, "CottonCandy: standard output cannot be written (" + failure + ")");
+        return Crashed;
+    }
+
+    /// <summary>Writes a line; null when done, else why not.</summary>
+    static string? TryWrite(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+            writer.Flush();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Why the data folder cannot hold the game's files, or null once it exists as a folder.</summary>

@@ -4,33 +4,71 @@ namespace CottonCandy.Data;
 
 /// <summary>
 /// The command line's reset: asks "y/N" on standard input unless told yes, then clears the
-/// progress in the store file and says so in one line. No answer, or no input at all, is no.
+/// progress in the store file and says so in one line. No answer, no input at all, an answer
+/// that never ends, or a closing signal while waiting, is no.
 /// </summary>
 public static class ResetProgressCommand
 {
     public const int Done = 0;
     public const int NotDone = 1;
 
-    public static int Run(string storePath, bool assumeYes, TextReader input, TextWriter output)
+    /// <summary>How much of an answer is read before it counts as no: "yes" and a few blanks fit.</summary>
+    public const int LongestAnswer = 64;
+
+    public static int Run(string storePath, bool assumeYes, TextReader input, TextWriter output, WaitHandle? stop = null)
     {
         if (!assumeYes)
         {
-            output.Write("Reset all progress in " + storePath + " (unlocks, counters, tutorial, daily rewards)? Parents' settings are kept. [y/N] ");
-            output.Flush();
-            var answer = input.ReadLine()?.Trim();
+            Say(output, "Reset all progress in " + storePath + " (unlocks, counters, tutorial, daily rewards)? Parents' settings are kept. [y/N] ", endLine: false);
+            var answer = ReadAnswer(input, stop)?.Trim();
             if (!string.Equals(answer, "y", StringComparison.OrdinalIgnoreCase) && !string.Equals(answer, "yes", StringComparison.OrdinalIgnoreCase))
             {
-                output.WriteLine("Progress not reset.");
+                Say(output, "Progress not reset.", endLine: true);
                 return NotDone;
             }
         }
         var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
         if (!ProgressReset.Reset(store))
         {
-            output.WriteLine("Progress could not be reset: the store at " + storePath + " cannot be written.");
+            Say(output, "Progress could not be reset: the store at " + storePath + " cannot be written.", endLine: true);
             return NotDone;
         }
-        output.WriteLine("Progress reset in " + storePath + "; parents' settings kept.");
+        Say(output, "Progress reset in " + storePath + "; parents' settings kept.", endLine: true);
         return Done;
+    }
+
+    /// <summary>The first line typed, or null when none came, it ran past <see cref="LongestAnswer"/>, or <paramref name="stop"/> was set first.</summary>
+    static string? ReadAnswer(TextReader input, WaitHandle? stop)
+    {
+        var reading = Task.Run(() =>
+        {
+            var typed = new char[LongestAnswer];
+            for (var length = 0; length < LongestAnswer; length++)
+            {
+                int c;
+                try { c = input.Read(); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { return null; }
+                if (c < 0) return length == 0 ? null : new string(typed, 0, length);
+                if (c == '\n') return new string(typed, 0, length);
+                typed[length] = (char)c;
+            }
+            return null;
+        });
+        // The reading thread may stay blocked on the terminal; it ends with the process.
+        if (stop is null) reading.Wait();
+        else if (WaitHandle.WaitAny([((IAsyncResult)reading).AsyncWaitHandle, stop]) == 1) return null;
+        return reading.Result;
+    }
+
+    /// <summary>Standard output may be closed or full; the reset goes on regardless.</summary>
+    static void Say(TextWriter output, string text, bool endLine)
+    {
+        try
+        {
+            if (endLine) output.WriteLine(text);
+            else output.Write(text);
+            output.Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException) { }
     }
 }

@@ -11,9 +11,13 @@ namespace CottonCandy.Platform;
 public sealed class ExitSignals : IDisposable
 {
     static volatile bool requested;
+    static readonly ManualResetEvent raised = new(false);
     readonly List<PosixSignalRegistration> registrations = [];
 
     public static bool Requested => requested;
+
+    /// <summary>Set once a closing signal has come: for a wait outside the game loop (a question on the terminal).</summary>
+    public static WaitHandle Raised => raised;
 
     ExitSignals() { }
 
@@ -34,6 +38,7 @@ public sealed class ExitSignals : IDisposable
         context.Cancel = true;
         requested = true;
         Log.Line("Asked to close by " + context.Signal);
+        raised.Set();
     }
 
     public void Dispose()

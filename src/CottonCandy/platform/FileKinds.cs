@@ -17,6 +17,9 @@ public static class FileKinds
     [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
     static extern int Stat(string path, byte[] status);
 
+    [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
+    static extern int StatOpen(SafeHandle file, byte[] status);
+
     /// <summary>Follows symbolic links. Where the OS cannot be asked, any file counts as regular.</summary>
     public static FileKind Of(string path)
     {
@@ -25,7 +28,13 @@ public static class FileKinds
         return Mode(path) is { } mode && (mode & TypeMask) != RegularType ? FileKind.Other : FileKind.Regular;
     }
 
-    static int? Mode(string path)
+    /// <summary>The kind of an open file; where the OS cannot be asked, it counts as regular.</summary>
+    public static FileKind Of(SafeHandle file) =>
+        Mode(status => StatOpen(file, status)) is { } mode && (mode & TypeMask) != RegularType ? FileKind.Other : FileKind.Regular;
+
+    static int? Mode(string path) => Mode(status => Stat(path, status));
+
+    static int? Mode(Func<byte[], int> stat)
     {
         if (!OperatingSystem.IsLinux()) return null;
         // Where st_mode sits in struct stat.
@@ -39,7 +48,7 @@ public static class FileKinds
         var status = new byte[256];
         try
         {
-            return Stat(path, status) == 0 ? BitConverter.ToInt32(status, offset) : null;
+            return stat(status) == 0 ? BitConverter.ToInt32(status, offset) : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

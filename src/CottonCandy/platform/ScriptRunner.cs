@@ -39,7 +39,16 @@ public sealed class ScriptRunner
 
     public static ScriptRunner FromText(string text) => new(text);
 
-    public static ScriptRunner FromFile(string path) => new(File.ReadAllText(path));
+    /// <summary>The longest script file read; a road of many thousand steps fits.</summary>
+    public const int LongestScript = 1 << 20;
+
+    /// <summary>Reads a script file; throws <see cref="IOException"/> when it is missing, not a regular file (a pipe, a device) or too long.</summary>
+    public static ScriptRunner FromFile(string path)
+    {
+        // As File.ReadAllText would: UTF-8 unless a byte-order mark says otherwise.
+        using var reader = new StreamReader(new MemoryStream(RegularFile.ReadAtMost(path, LongestScript)), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return new(reader.ReadToEnd());
+    }
 
     public IReadOnlyList<ScriptStep> Steps => steps;
 
@@ -96,7 +105,12 @@ public sealed class ScriptRunner
         return false;
     }
 
-    static string Message(int line, string text, string reason) => "Script line " + line + " failed: " + text + ": " + reason;
+    /// <summary>How much of a failing line the log shows.</summary>
+    const int ShownLine = 200;
+
+    // The line may be anything the file held: only a short, printable rendering of it is logged.
+    static string Message(int line, string text, string reason) =>
+        "Script line " + line + " failed: " + PrintableText.Of(text, ShownLine) + ": " + PrintableText.Of(reason, ShownLine);
 
     /// <summary>True when the step needs the coming frame; false when it is done and the next may start.</summary>
     bool Advance(ScriptStep step, Engine engine, float dt, out string? error)

@@ -25,10 +25,16 @@ public sealed class ScriptStep
     /// <summary>The object path of a tap or an await, the shot's name, the key, or the mark's text.</summary>
     public string Argument { get; }
 
+    /// <summary>A script line is a short command; a longer one is not a script.</summary>
+    public const int LongestLine = 1000;
+
     /// <summary>Reads one non-blank line; throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static ScriptStep Parse(int line, string text)
     {
         var trimmed = text.Trim();
+        if (trimmed.Length > LongestLine) throw new FormatException("the line is longer than " + LongestLine + " characters");
+        // Binary bytes or terminal controls, which the log would otherwise carry.
+        if (PrintableText.Of(trimmed, LongestLine) != trimmed) throw new FormatException("the line holds characters that are not text");
         var words = trimmed.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         var args = words.Skip(1).ToArray();
         var rest = words.Length > 1 ? trimmed[words[0].Length..].Trim() : "";

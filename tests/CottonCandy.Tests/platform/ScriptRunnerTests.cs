@@ -110,6 +110,68 @@ public class ScriptRunnerTests
         Assert.Empty(recorder.Events);
     }
 
+    public static TheoryData<string, string> UnreadableLines => new()
+    {
+        { "mark \u001b[2J\u001b[31mred", "the line holds characters that are not text" },
+        { "tap \0\0\u0001\u0002Canvas/Play", "the line holds characters that are not text" },
+        { "\u0007\u0008\u00ff\u0090", "the line holds characters that are not text" },
+        { "wait 1\uFFFD\uFFFD", "the line holds characters that are not text" },
+        { "mark right-to-left \u202e gnirts", "the line holds characters that are not text" },
+        { "mark " + new string('m', 50_000), "the line is longer than 1000 characters" },
+        { new string('q', 50_000), "the line is longer than 1000 characters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableLines))]
+    public void A_line_of_binary_or_of_great_length_fails_and_only_a_short_printable_rendering_is_logged(string line, string reason)
+    {
+        var (host, recorder, _) = Game();
+        using var log = TestHosts.CaptureLog();
+        var script = Play(host, "wait 0.1\n" + line + "\nwait 0.1\n", maxFrames: 3);
+        Assert.Equal(2, script.ExitCode);
+        var failure = Assert.Single(log.Lines, l => l.StartsWith("Script line"));
+        Assert.StartsWith("Script line 2 failed: ", failure);
+        Assert.EndsWith(": " + reason, failure);
+        Assert.InRange(failure.Length, 1, 300);
+        Assert.DoesNotContain(failure, c => char.IsControl(c) || char.IsSurrogate(c) || c is '\u202e' or '\uFFFD');
+        Assert.Empty(recorder.Events);
+    }
+
+    public enum ScriptAt { Pipe, EndlessDevice, Folder, TooLong, Missing, LinkToAScript }
+
+    [Theory]
+    [InlineData(ScriptAt.Pipe, "it is not a regular file")]
+    [InlineData(ScriptAt.EndlessDevice, "it is not a regular file")]
+    [InlineData(ScriptAt.Folder, "it is not a regular file")]
+    [InlineData(ScriptAt.TooLong, "it holds more than 1048576 bytes")]
+    [InlineData(ScriptAt.Missing, "no such file")]
+    [InlineData(ScriptAt.LinkToAScript, null)]
+    public async Task A_script_file_is_read_only_from_a_regular_file_and_only_so_far(ScriptAt at, string? refused)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("road.txt");
+        switch (at)
+        {
+            case ScriptAt.Pipe: System.Diagnostics.Process.Start("mkfifo", [path]).WaitForExit(); break;
+            case ScriptAt.EndlessDevice: path = "/dev/zero"; break;
+            case ScriptAt.Folder: path = folder.Path; break;
+            case ScriptAt.TooLong: File.WriteAllText(path, string.Concat(Enumerable.Repeat("wait 0\n", ScriptRunner.LongestScript / 7 + 1))); break;
+            case ScriptAt.LinkToAScript:
+                File.WriteAllText(folder.File("real.txt"), "\uFEFFwait 0.5\nmark done\n");
+                File.CreateSymbolicLink(path, folder.File("real.txt"));
+                break;
+        }
+        var reading = Task.Run(() => ScriptRunner.FromFile(path));
+        Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(30))) == reading, "reading the script waited on what sits there");
+        if (refused is null)
+        {
+            Assert.Equal([ScriptCommand.Wait, ScriptCommand.Mark], (await reading).Steps.Select(s => s.Command));
+            return;
+        }
+        var error = await Assert.ThrowsAnyAsync<IOException>(() => reading);
+        Assert.Equal(refused, error.Message);
+    }
+
     [Theory]
     [InlineData("tap Canvas/Nowhere", "no active object")]
     [InlineData("tap Hidden", "no active object")]
