@@ -41,7 +41,7 @@ public class FullDiskTests
             CandyGallery.ExportLater(picture, At, p => copied = p);
             Assert.True(CandyGallery.WaitForWork(TimeSpan.FromSeconds(20)));
             Assert.Null(copied);
-            Assert.Contains(log.Lines, l => l.StartsWith("Gallery: IOException", StringComparison.Ordinal));
+            Assert.Contains(log.Lines, l => l.StartsWith("Candy picture not copied to the pictures folder", StringComparison.Ordinal));
         }),
         ["the store"] = (64, 0, disk =>
         {
