@@ -20,7 +20,7 @@ public static class RegularFile
     const int NoSuchFile = 2;
     const int TooManyLinks = 40;
 
-    static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+    static int NoFollow => SafeRead.NoFollow();
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     static extern int Open(string path, int flags, int mode);
@@ -29,22 +29,7 @@ public static class RegularFile
     public static byte[] ReadAtMost(string path, int limit)
     {
         using var stream = OpenForReading(path);
-        var buffer = new byte[Math.Min(limit + 1L, Math.Max(stream.Length, 0) + 1)];
-        var filled = 0;
-        while (true)
-        {
-            if (filled == buffer.Length)
-            {
-                if (filled > limit) throw new IOException("it holds more than " + limit + " bytes");
-                Array.Resize(ref buffer, (int)Math.Min(limit + 1L, buffer.Length * 2L));
-            }
-            var read = stream.Read(buffer, filled, buffer.Length - filled);
-            if (read == 0) break;
-            filled += read;
-        }
-        if (filled > limit) throw new IOException("it holds more than " + limit + " bytes");
-        Array.Resize(ref buffer, filled);
-        return buffer;
+        return SafeRead.ReadAll(stream.SafeFileHandle, limit);
     }
 
     /// <summary>Opens an existing regular file to read, following links; throws <see cref="IOException"/> for anything else.</summary>

@@ -61,7 +61,7 @@ public static class SafeRead
     }
 
     /// <summary>Reads to the end, at most one byte past the bound: a file may grow after its size was looked at.</summary>
-    static byte[] ReadAll(SafeFileHandle file, int maxBytes)
+    internal static byte[] ReadAll(SafeFileHandle file, int maxBytes)
     {
         var buffer = new byte[Math.Min(maxBytes + 1L, 64 * 1024)];
         var length = 0;
@@ -93,7 +93,7 @@ public static class SafeRead
         return ReadAll(file, maxBytes);
     }
 
-    static int NoFollow() => RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 0x8000 : 0x20000;
+    internal static int NoFollow() => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
 
     static int? ModeOffset()
     {

@@ -143,7 +143,7 @@ public class ScriptRunnerTests
     [InlineData(ScriptAt.Pipe, "it is not a regular file")]
     [InlineData(ScriptAt.EndlessDevice, "it is not a regular file")]
     [InlineData(ScriptAt.Folder, "it is not a regular file")]
-    [InlineData(ScriptAt.TooLong, "it holds more than 1048576 bytes")]
+    [InlineData(ScriptAt.TooLong, "larger than 1048576 bytes, not read")]
     [InlineData(ScriptAt.Missing, "no such file")]
     [InlineData(ScriptAt.LinkToAScript, null)]
     public async Task A_script_file_is_read_only_from_a_regular_file_and_only_so_far(ScriptAt at, string? refused)
