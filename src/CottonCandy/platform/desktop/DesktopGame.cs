@@ -262,6 +262,8 @@ public sealed class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         frameClock.Restart();
+        // Before anything of the frame draws, off screen or on.
+        HoldPulledWindow();
         if (ExitSignals.Requested)
         {
             // A closing signal ends the run here, on the game's thread, as the close button does.
@@ -300,16 +302,18 @@ public sealed class DesktopGame : Game
         base.Update(gameTime);
     }
 
-    protected override bool BeginDraw()
+    protected override bool BeginDraw() => !HoldPulledWindow() && base.BeginDraw();
+
+    /// <summary>
+    /// True when another program has pulled the window past every display since SDL last looked; it
+    /// is sized back at once. The graphics read the window's size at their first drawing after each
+    /// frame, and at that size would ask for gigabytes, or for more than the X server takes.
+    /// </summary>
+    bool HoldPulledWindow()
     {
-        // Another program may have pulled the window past every display since SDL last looked:
-        // presenting into it would ask for gigabytes, or for more than the X server takes.
-        if (XServer.WindowSize() is { } size && (size.width > largest.width || size.height > largest.height))
-        {
-            ResizeBackBuffer(size.width, size.height);
-            return false;
-        }
-        return base.BeginDraw();
+        if (XServer.WindowSize() is not { } size || size.width <= largest.width && size.height <= largest.height) return false;
+        ResizeBackBuffer(size.width, size.height);
+        return true;
     }
 
     protected override void Draw(GameTime gameTime)
