@@ -246,6 +246,9 @@ public sealed partial class Gameplay : Component
         Log.Line("ADSSSSSSSSSSSSSSSS");
     }
 
+    /// <summary>The bag's or the bow's picture once the child has chosen one; until then it waits unseen, with its first picture.</summary>
+    static Sprite? Chosen(Image? part) => part is { } p && p.color.a > 0 ? p.sprite : null;
+
     IEnumerator CaptureAndLoadNext()
     {
         decorationTransform?.gameObject.SetActive(false);
@@ -254,8 +257,8 @@ public sealed partial class Gameplay : Component
         SendMessage(nameof(CaptureCottonStickImg.Screenshot2), null, requireReceiver: true);
         yield return new WaitForSeconds(0.5f);
         Eating.GamepalyEatCotton.BackgroundSprite = decorationsMenu?.Background?.sprite;
-        Eating.GamepalyEatCotton.BowSprite = decorationsMenu?.Bow?.sprite;
-        Eating.GamepalyEatCotton.CottonBagSprite = decorationsMenu?.CottonBag?.sprite;
+        Eating.GamepalyEatCotton.BowSprite = Chosen(decorationsMenu?.Bow);
+        Eating.GamepalyEatCotton.CottonBagSprite = Chosen(decorationsMenu?.CottonBag);
         var stick = cottonStick.transform.GetChild(0).gameObject.GetComponent<Image>();
         Eating.GamepalyEatCotton.StickSprite = stick?.sprite;
         // Progress first: the picture may take the disk's last space, and it matters less.

@@ -77,6 +77,23 @@ public class EatingRoadTests
     }
 
     [Fact]
+    public void A_candy_made_without_a_bag_or_a_bow_is_eaten_without_them()
+    {
+        var (host, menu, _) = AtStage1();
+        OpenGroup(host, 1);
+        TapItem(host, menu, 0);
+        host.Seconds(0.5);
+        host.Tap("ButtonNext");
+        host.Seconds(0.6);
+        host.Tap("ButtonNext");
+        Assert.True(host.RunUntil(() => host.SceneName == SceneNames.Gameplay2, 600), "never reached the eating scene");
+        host.Seconds(1.5);
+        var eat = host.Get("Main Camera").GetComponent<GamepalyEatCotton>()!;
+        Assert.False(eat.ImageCottonBag.enabled, "an unchosen bag was shown");
+        Assert.False(eat.ImageBow.enabled, "an unchosen bow was shown");
+    }
+
+    [Fact]
     public void The_whole_road_from_home_to_a_candy_eaten_and_home_again()
     {
         using var log = TestHosts.CaptureLog();
