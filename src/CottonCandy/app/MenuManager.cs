@@ -28,6 +28,10 @@ public sealed class MenuManager : Component
     public static bool bPopUpVisible;
     public const string RatePopUpPath = "PopUps/PopUpRate";
     public const string DailyRewardPath = "PopUps/DailyReward";
+    public const string PrivacyNoticePath = "PopUps/PrivacyPolicy";
+
+    /// <summary>How long the home screen rests between the notice closing and the next offer opening.</summary>
+    const float RestBetweenPopUps = 0.4f;
 
     /// <summary>Back to the state of a fresh process (tests).</summary>
     public static void ResetStatics()
@@ -134,6 +138,12 @@ public sealed class MenuManager : Component
     IEnumerator DelayStartMainScene()
     {
         yield return new WaitForSeconds(0.5f);
+        // One pop-up at a time: the privacy notice is read first, then the prompt or the reward comes.
+        if (Engine.Current.Scenes.FindActive(PrivacyNoticePath) != null)
+        {
+            while (Engine.Current.Scenes.FindActive(PrivacyNoticePath) != null) yield return null;
+            yield return new WaitForSeconds(RestBetweenPopUps);
+        }
         Rate.alreadyRated = PlayerPrefs.HasKey(PreferenceKeys.AlreadyRated) ? PlayerPrefs.GetInt(PreferenceKeys.AlreadyRated) : 0;
         Rate.appStartedNumber = PlayerPrefs.GetInt(PreferenceKeys.AppStartedNumber, 0);
         Log.Line("appStartedNumber " + Rate.appStartedNumber);

@@ -128,6 +128,20 @@ public class RatePrivacyTests
     }
 
     [Fact]
+    public void At_the_first_start_the_notice_shows_alone_and_the_due_reward_comes_once_it_is_read()
+    {
+        var store = Launch(1);
+        store.SetInt(PreferenceKeys.PrivacyAcknowledged, 0);
+        var host = TestGame.At(SceneNames.HomeScene, store, offers: true);
+        host.Seconds(2);
+        Assert.True(Showing(host, MenuManager.PrivacyNoticePath));
+        Assert.False(RewardShown(host), "the reward opened under the privacy notice");
+        host.Tap("PrivacyPolicy/AnimationHolder/Body/ButtonOK");
+        host.Seconds(1.5);
+        Assert.True(RewardShown(host));
+    }
+
+    [Fact]
     public void The_privacy_page_button_acknowledges_and_asks_for_the_page()
     {
         var store = Launch(2, rewardDue: false);
