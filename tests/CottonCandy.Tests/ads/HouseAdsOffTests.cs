@@ -11,6 +11,7 @@ using CottonCandy.Tests.Decorating;
 namespace CottonCandy.Tests.Ads;
 
 /// <summary>House ads off: no banner or full-screen ad, and a grown-up's answer unlocks what a video would.</summary>
+[Collection("Game")]
 public sealed class HouseAdsOffTests : IDisposable
 {
     public void Dispose() => RunStatics.Reset();

@@ -9,6 +9,7 @@ using CottonCandy.Sound;
 namespace CottonCandy.Tests.Ads;
 
 /// <summary>A locked item earned by a video, through the offer, the ad service and the shop.</summary>
+[Collection("Game")]
 public class RewardedVideoTests
 {
     static bool StickLocked(HeadlessHost host, int k) =>

@@ -6,6 +6,7 @@ using CottonCandy.Sound;
 
 namespace CottonCandy.Tests.Ads;
 
+[Collection("Game")]
 public class ShopTests
 {
     [Fact]
@@ -36,6 +37,7 @@ public class ShopTests
     }
 }
 
+[Collection("Game")]
 public class ShopCounterTests
 {
     [Theory]

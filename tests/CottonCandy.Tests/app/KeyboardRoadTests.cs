@@ -8,6 +8,7 @@ using CottonCandy.Platform.UI;
 namespace CottonCandy.Tests.App;
 
 /// <summary>The whole game played with the keys only, and with the pad only: no pointer is ever used.</summary>
+[Collection("Game")]
 public class KeyboardRoadTests
 {
     [Theory]

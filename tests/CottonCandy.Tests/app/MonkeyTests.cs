@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace CottonCandy.Tests.App;
 
 /// <summary>A child who taps, drags, holds and presses back, fast, on whatever shows: nothing may break or be lost.</summary>
+[Collection("Game")]
 public class MonkeyTests(ITestOutputHelper output)
 {
     /// <summary>Frames a seed plays; CC_MONKEY_FRAMES sets a longer run.</summary>

@@ -6,6 +6,7 @@ using CottonCandy.Sound;
 namespace CottonCandy.Tests.App;
 
 /// <summary>Pop-ups opened and closed through the menu manager, and the back key over them.</summary>
+[Collection("Game")]
 public class PopUpTests
 {
     static (HeadlessHost host, MenuManager menu, GameObject message) AtHome()

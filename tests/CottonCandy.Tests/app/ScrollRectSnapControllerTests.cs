@@ -4,6 +4,7 @@ using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.App;
 
+[Collection("Game")]
 public class ScrollRectSnapControllerTests
 {
     const float F = 1.2f;

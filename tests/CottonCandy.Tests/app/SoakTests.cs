@@ -16,6 +16,7 @@ using Xunit.Abstractions;
 namespace CottonCandy.Tests.App;
 
 /// <summary>One hundred candies made, decorated and eaten in one run: nothing may pile up.</summary>
+[Collection("Game")]
 public class SoakTests(ITestOutputHelper output)
 {
     const int Loops = 100;

@@ -3,6 +3,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Data;
 
+[Collection("Game")]
 public class GameDataTests
 {
     public GameDataTests()

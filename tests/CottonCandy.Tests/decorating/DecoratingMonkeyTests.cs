@@ -5,6 +5,7 @@ using static CottonCandy.Tests.Decorating.DecoratingSteps;
 namespace CottonCandy.Tests.Decorating;
 
 /// <summary>A child let loose on the decorating stages: taps on tabs, items and stickers, drags, handles, next and back.</summary>
+[Collection("Game")]
 public class DecoratingMonkeyTests
 {
     [Theory]

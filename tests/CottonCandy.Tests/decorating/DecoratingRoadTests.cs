@@ -8,6 +8,7 @@ using static CottonCandy.Tests.Decorating.DecoratingSteps;
 namespace CottonCandy.Tests.Decorating;
 
 /// <summary>The decorations menu: groups, the strip and its pool, items, bag and bow fades, backgrounds, locks.</summary>
+[Collection("Game")]
 public class DecoratingRoadTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using CottonCandy.Platform.UI;
 namespace CottonCandy.Tests.Eating;
 
 /// <summary>The bite mask: its blocks, the stamp's thresholds and the end rule, on a bare eating component.</summary>
+[Collection("Game")]
 public class BiteTests
 {
     [Theory]

@@ -9,6 +9,7 @@ using static CottonCandy.Tests.Decorating.DecoratingSteps;
 namespace CottonCandy.Tests.Eating;
 
 /// <summary>The candy captured at the end of decorating and eaten bite by bite.</summary>
+[Collection("Game")]
 public class EatingRoadTests
 {
     static int Alpha(Texture t, Vector2 screen) => t.Pixels[((int)screen.Y * t.Width + (int)screen.X) * 4 + 3];

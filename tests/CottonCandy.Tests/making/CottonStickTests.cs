@@ -4,6 +4,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Making;
 
+[Collection("Game")]
 public class CottonStickTests
 {
     /// <summary>Presses on the stick and moves the finger a little, so that a drag begins.</summary>

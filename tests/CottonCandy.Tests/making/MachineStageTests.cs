@@ -6,6 +6,7 @@ using CottonCandy.Sound;
 
 namespace CottonCandy.Tests.Making;
 
+[Collection("Game")]
 public class MachineStageTests
 {
     [Theory]

@@ -9,6 +9,7 @@ using CottonCandy.Sound;
 namespace CottonCandy.Tests.Making;
 
 /// <summary>A candy made from the first tap to the finished cotton, through the real scene.</summary>
+[Collection("Game")]
 public class MakingRoadTests
 {
     static Gameplay Controller(HeadlessHost host) => host.Get("Main Camera").GetComponent<Gameplay>()!;

@@ -1,6 +1,7 @@
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The house ads, the video offer and the message pop-up as they are drawn in a real window.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class AdsWindowTests
 {
     /// <summary>From the start to the tap on the first shape.</summary>

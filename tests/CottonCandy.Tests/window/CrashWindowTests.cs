@@ -10,6 +10,7 @@ namespace CottonCandy.Tests.Window;
 /// reported is still there. Most kills land on the store writer, a child that does nothing but
 /// save; the rest on the real game playing the unlock road in a window.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class CrashWindowTests
 {
     const int WriterKills = 180;

@@ -1,6 +1,7 @@
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The decorating stages in a real window: pictures of both stages, and a child's road played through the X server.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class DecoratingWindowTests
 {
     /// <summary>From the start to the first decorating stage, through the script's own input (only to get there).</summary>

@@ -1,6 +1,7 @@
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The eating scene in a real window: the candy as it was made, unwrapped, bitten, eaten, replayed, and home.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class EatingWindowTests
 {
     /// <summary>Two stickers, a bag, a bow, two toys and a background, then the picture of the second stage.</summary>

@@ -4,6 +4,8 @@ using CottonCandy.Tests.Gallery;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The home screen's gallery in a real window, opened with a click through the X server.</summary>
+[Collection("Game")]
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class GalleryWindowTests
 {
     [WindowFact]

@@ -3,6 +3,7 @@ using CottonCandy.Data;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The home screen's offers in a real window: the privacy notice, the rating prompt with three stars lit, the grown-ups' check, the daily reward counting.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class HomeOffersWindowTests
 {
     /// <summary>The mean colour of a small square round a canvas point, in the 540 x 960 picture.</summary>

@@ -12,6 +12,7 @@ namespace CottonCandy.Tests.Window;
 /// fault, and at the end Home, close and back presses (and eating up, the eating scene's only way out)
 /// bring it home.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public partial class MonkeyWindowTests(ITestOutputHelper output)
 {
     static readonly TimeSpan PlayTime = TimeSpan.FromMinutes(2);

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The parents' corner in a real window, reached through the grown-ups' check with the X server's mouse.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class ParentsCornerWindowTests
 {
     const string Shows = "Grown-ups' check shows ";

@@ -8,6 +8,7 @@ namespace CottonCandy.Tests.Window;
 /// pointer reaches the game: clicks on the choices, then one held drag of the stick, first with
 /// XTEST motion and then with warps alone, until the cotton is done.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class PointerWindowTests
 {
     /// <summary>

@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The window made large and small again through the X server: the pictures made for the large size are given back.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     const string Script = """

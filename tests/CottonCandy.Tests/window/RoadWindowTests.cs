@@ -1,6 +1,7 @@
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The whole road from start-up to finished cotton in a real window, with a picture at each stop.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class RoadWindowTests
 {
     const string Road = """
