@@ -50,8 +50,14 @@ sealed class AssemblyRunner(ITestAssembly assembly, IEnumerable<IXunitTestCase> 
         clock = new ClassClock();
         gate = new TestGate(ExecutionOptions.DisableParallelizationOrDefault() ? 1 : Math.Max(1, ExecutionOptions.MaxParallelThreadsOrDefault()));
         var bus = new EvidenceBus(messageBus);
+        // The game collection holds one place for the whole of its run; elsewhere each test takes a place of its own.
         var runs = cases.GroupBy(c => c.TestMethod.TestClass.TestCollection, TestCollectionComparer.Instance)
-            .Select(g => RunTestCollectionAsync(bus, g.Key, g.ToList(), cancellationTokenSource)).ToArray();
+            .Select(g => g.Key.DisplayName == GameCollection
+                ? gate.Run(TestGate.GameWeight, () => RunTestCollectionAsync(bus, g.Key, g.ToList(), cancellationTokenSource))
+                : RunTestCollectionAsync(bus, g.Key, g.ToList(), cancellationTokenSource)).ToArray();
+        // Every test asks for its place before the first is given, so the heaviest really go first.
+        var asking = cases.Count(c => c.TestMethod.TestClass.TestCollection.DisplayName != GameCollection) + (cases.Any(c => c.TestMethod.TestClass.TestCollection.DisplayName == GameCollection) ? 1 : 0);
+        await gate.Open(asking, TimeSpan.FromSeconds(5));
         var total = new RunSummary();
         foreach (var summary in await Task.WhenAll(runs)) total.Aggregate(summary);
         return total;
@@ -106,17 +112,9 @@ sealed class MethodRunner(TestGate gate, bool together, ITestMethod testMethod, 
 {
     protected override async Task<RunSummary> RunTestCasesAsync()
     {
+        if (!together) return await base.RunTestCasesAsync();
         var summary = new RunSummary();
-        if (together)
-        {
-            foreach (var s in await Task.WhenAll(TestCases.Select(c => gate.Run(TestGate.Weight(c), () => RunTestCaseAsync(c))))) summary.Aggregate(s);
-            return summary;
-        }
-        foreach (var c in TestCases)
-        {
-            summary.Aggregate(await gate.Run(TestGate.Weight(c), () => RunTestCaseAsync(c)));
-            if (CancellationTokenSource.IsCancellationRequested) break;
-        }
+        foreach (var s in await Task.WhenAll(TestCases.Select(c => gate.Run(TestGate.Weight(c), () => RunTestCaseAsync(c))))) summary.Aggregate(s);
         return summary;
     }
 }
@@ -130,10 +128,34 @@ sealed class TestGate(int places)
     readonly object gate = new();
     readonly PriorityQueue<TaskCompletionSource, (int, long)> waiting = new();
     long order;
-    int free = places;
+    int free;
 
-    public static int Weight(IXunitTestCase c) =>
-        Has(c, TestCategory.Long) ? 100 + Minutes(c) : c.TestMethod.TestClass.TestCollection.DisplayName == AssemblyRunner.GameCollection ? 50 : Has(c, TestCategory.Window) ? 10 : 0;
+    /// <summary>Gives out the places once <paramref name="asking"/> tests wait for one (or the time is up).</summary>
+    public async Task Open(int asking, TimeSpan patience)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < patience)
+        {
+            lock (gate)
+                if (waiting.Count >= asking) break;
+            await Task.Delay(10);
+        }
+        var turns = new List<TaskCompletionSource>();
+        lock (gate)
+        {
+            free = places;
+            while (free > 0 && waiting.TryDequeue(out var next, out _))
+            {
+                free--;
+                turns.Add(next);
+            }
+        }
+        foreach (var turn in turns) turn.SetResult();
+    }
+
+    public const int GameWeight = 50;
+
+    public static int Weight(IXunitTestCase c) => Has(c, TestCategory.Long) ? 100 + Minutes(c) : Has(c, TestCategory.Window) ? 10 : 0;
 
     /// <summary>Among the long tests, the ones that take longest start first.</summary>
     static int Minutes(IXunitTestCase c) => c.Traits.TryGetValue(TestCategory.Minutes, out var m) && int.TryParse(m.FirstOrDefault(), out var n) ? n : 0;

@@ -108,6 +108,6 @@ public class KeyboardRoadTests
         host.Seconds(0.8);
         child.Choose("ButtonHome");
         Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene, 600));
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+        LogCheck.Clean(log.Lines);
     }
 }

@@ -54,6 +54,7 @@ public class SoakTests(ITestOutputHelper output)
     }
 
     [Fact]
+    [Trait(TestCategory.Name, TestCategory.Long)]
     public void A_hundred_loops_from_home_to_a_candy_eaten_leave_nothing_behind()
     {
         var audio = new CountingAudio();

@@ -9,6 +9,7 @@ namespace CottonCandy.Tests.Decorating;
 public class DecoratingMonkeyTests
 {
     [Theory]
+    [Trait(TestCategory.Name, TestCategory.Long)]
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
@@ -62,7 +63,7 @@ public class DecoratingMonkeyTests
             }
             host.Frames(random.Next(1, 20));
         }
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception") || l.Contains("drives nothing") || l.Contains("has no receiver"));
+        LogCheck.Clean(log.Lines, "drives nothing", "has no receiver");
         Assert.True(made > 5, "the monkey made only " + made + " decorations; scene " + host.SceneName + ", offer " + (host.Find("VideoOfferPanel") != null) + ", strip " + menu.bTopMenuVisible + ", phase " + Making.MakingSteps.Controller(host).GamePhase + ", popup " + CottonCandy.App.MenuManager.activeMenu);
         // Whatever it did, everything on the cotton is still on the cotton and no toy left its rectangle.
         foreach (var c in menu.decorationsGroup2.Where(c => Component.IsAlive(c)))

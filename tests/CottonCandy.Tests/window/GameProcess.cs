@@ -135,6 +135,8 @@ public sealed class GameProcess : IDisposable
         start.RedirectStandardOutput = true;
         start.UseShellExecute = false;
         start.Environment["XDG_STATE_HOME"] = StateFolder;
+        // Mesa's software renderer starts a thread per core in every game; with several games at once a few each go further.
+        if (System.Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) start.Environment["LP_NUM_THREADS"] = "2";
         start.Environment["XDG_DATA_HOME"] = folder.File("xdg-data");
         foreach (var (key, value) in Environment) start.Environment[key] = value;
 

@@ -45,7 +45,7 @@ public class ParentsCornerWindowTests
         game.Check(() =>
         {
             Assert.True(game.ExitCode == 0, game.Report);
-            foreach (var stop in new[] { "corner", "confirm" }) RoadWindowTests.AssertArt(game, stop);
+            foreach (var stop in new[] { "corner", "confirm" }) WindowChecks.AssertArt(game, stop);
             Assert.True(game.Shot("confirm").DifferentPixels(game.Shot("corner")) > 0.01, "the reset question did not show");
             Assert.Equal(1, game.OpenStore().GetInt(CottonCandy.Data.PreferenceKeys.CalmMode));
         });

@@ -6,7 +6,7 @@ namespace CottonCandy.Tests.App;
 
 /// <summary>A child who taps, drags, holds and presses back, fast, on whatever shows: nothing may break or be lost.</summary>
 [Collection("Game")]
-public class MonkeyTests(ITestOutputHelper output)
+public class HeadlessMonkeyTests(ITestOutputHelper output)
 {
     /// <summary>Frames a seed plays; CC_MONKEY_FRAMES sets a longer run.</summary>
     static long Frames => long.TryParse(Environment.GetEnvironmentVariable("CC_MONKEY_FRAMES"), out var n) && n > 0 ? n : 20_000;
@@ -14,6 +14,7 @@ public class MonkeyTests(ITestOutputHelper output)
     public static TheoryData<int> Seeds => [.. Enumerable.Range(1, 20)];
 
     [Theory]
+    [Trait(TestCategory.Name, TestCategory.Long)]
     [MemberData(nameof(Seeds))]
     public void Random_play_never_faults_and_home_is_always_near(int seed)
     {
@@ -35,6 +36,7 @@ public class MonkeyTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [Trait(TestCategory.Name, TestCategory.Long)]
     [InlineData("Exception in Gameplay on Main Camera: System.NullReferenceException", true)]
     [InlineData("SendMessage Collect has no receiver!", true)]
     [InlineData("Animator on Canvas/Cover: clip Open drives nothing at Top", true)]
