@@ -72,8 +72,8 @@ public sealed class GameProcess : IDisposable
 
     public static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>True while the started game plays.</summary>
-    internal bool Playing => process is { HasExited: false };
+    /// <summary>True from the start until the game's display is given back: a picture of it tells what the test saw.</summary>
+    internal bool OnDisplay => process != null;
 
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? CannotRun => HasDisplay || VirtualDisplay.Installed ? null : "No DISPLAY and no Xvfb: install xvfb (apt-get install xvfb) to run the window tests";
@@ -158,18 +158,27 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits until the game writes this line (whole, to standard error); false when it ends or the time runs out first.</summary>
-    public bool WaitForLine(string line, TimeSpan timeout)
+    public bool WaitForLine(string line, TimeSpan timeout) => WaitForLine(l => l == line, timeout) != null;
+
+    /// <summary>How many lines the game has written to standard error so far.</summary>
+    public int LinesWritten
+    {
+        get { lock (error) return error.Count; }
+    }
+
+    /// <summary>Waits for a line on standard error, after the first <paramref name="after"/> lines, that <paramref name="wanted"/> takes; null when the game ends or the time runs out first.</summary>
+    public string? WaitForLine(Func<string, bool> wanted, TimeSpan timeout, int after = 0)
     {
         var until = DateTime.UtcNow + timeout;
-        var seen = 0;
+        var seen = after;
         lock (error)
         {
             while (true)
             {
                 for (; seen < error.Count; seen++)
-                    if (error[seen] == line) return true;
+                    if (wanted(error[seen])) return error[seen];
                 var left = until - DateTime.UtcNow;
-                if (errorClosed || left <= TimeSpan.Zero) return false;
+                if (errorClosed || left <= TimeSpan.Zero) return null;
                 Monitor.Wait(error, left);
             }
         }

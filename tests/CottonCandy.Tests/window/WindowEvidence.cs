@@ -54,7 +54,7 @@ public static class WindowEvidence
             // An assertion is the failure itself; any other exception only when nothing was taken yet.
             var assertion = exception is Xunit.Sdk.XunitException;
             foreach (var game in games.All())
-                if (game.Playing && (assertion || !game.HasDisplayShot)) game.ShootDisplay();
+                if (game.OnDisplay && (assertion || !game.HasDisplayShot)) game.ShootDisplay();
         }
         catch (Exception) { }
         finally
