@@ -50,6 +50,7 @@ sealed class AssemblyRunner(ITestAssembly assembly, IEnumerable<IXunitTestCase> 
         clock = new ClassClock();
         gate = new TestGate(ExecutionOptions.DisableParallelizationOrDefault() ? 1 : Math.Max(1, ExecutionOptions.MaxParallelThreadsOrDefault()));
         var bus = new EvidenceBus(messageBus);
+        TestRunOutput.Print(string.Format(CultureInfo.InvariantCulture, "Running {0} tests, up to {1} at once (maxParallelThreads in xunit.runner.json); each class is printed as it ends", cases.Count, gate.Places));
         // The game collection holds one place for the whole of its run; elsewhere each test takes a place of its own.
         var runs = cases.GroupBy(c => c.TestMethod.TestClass.TestCollection, TestCollectionComparer.Instance)
             .Select(g => g.Key.DisplayName == GameCollection
@@ -125,6 +126,8 @@ sealed class MethodRunner(TestGate gate, bool together, ITestMethod testMethod, 
 /// </summary>
 sealed class TestGate(int places)
 {
+    public int Places => places;
+
     readonly object gate = new();
     readonly PriorityQueue<TaskCompletionSource, (int, long)> waiting = new();
     long order;

@@ -36,7 +36,6 @@ public class HeadlessMonkeyTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [Trait(TestCategory.Name, TestCategory.Long)]
     [InlineData("Exception in Gameplay on Main Camera: System.NullReferenceException", true)]
     [InlineData("SendMessage Collect has no receiver!", true)]
     [InlineData("Animator on Canvas/Cover: clip Open drives nothing at Top", true)]

@@ -7,7 +7,7 @@ namespace CottonCandy.Tests.Window;
 [Trait(TestCategory.Name, TestCategory.Window)]
 public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    /// <summary>Says what the picture cache holds twice a second for a minute, while the test resizes the window and reads the answers.</summary>
+    /// <summary>Says what the picture cache holds twice a second for two minutes, while the test resizes the window and reads the answers.</summary>
     static readonly string Script = """
         await ButtonPlay 60
         # The start-up scenes' pictures go after ten unused seconds.
@@ -15,7 +15,7 @@ public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper outp
         textures
         mark small
 
-        """ + string.Concat(Enumerable.Repeat("textures\nwait 0.5\n", 120));
+        """ + string.Concat(Enumerable.Repeat("textures\nwait 0.5\n", 240));
 
     [GeneratedRegex(@"^Textures: (\d+) pictures, (\d+) bytes$")]
     private static partial Regex TexturesLine();
@@ -37,12 +37,12 @@ public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper outp
             var asked = game.LinesWritten;
             window.Resize(1280, 1024);
             var large = game.WaitForLine(l => Bytes(l) > small * 4, XRoad.ScreenTimeout, asked);
-            Assert.True(large != null, "the large window did not make larger pictures than " + small + "; " + game.Report);
+            Assert.True(large != null, "the large window did not make larger pictures than " + small + "; the window is " + window.Geometry() + "; " + game.Report);
             asked = game.LinesWritten;
             window.Resize(270, 480);
             var shrunk = game.WaitForLine(l => Bytes(l) < small * 2, XRoad.ScreenTimeout, asked);
             output.WriteLine("texture bytes: small window " + small + ", large " + Bytes(large) + ", small again " + (shrunk is null ? "-" : Bytes(shrunk)));
-            Assert.True(shrunk != null, "the pictures of the large window were kept: " + small + ", " + Bytes(large) + "; " + game.Report);
+            Assert.True(shrunk != null, "the pictures of the large window were kept: " + small + ", " + Bytes(large) + "; the window is " + window.Geometry() + "; " + game.Report);
         });
     }
 }
