@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using CottonCandy.Data;
 using CottonCandy.Platform;
+using CottonCandy.Tests.Window;
 
 namespace CottonCandy.Bench;
 
@@ -19,8 +20,6 @@ public sealed class WindowBench : IDisposable
     static string GameDll => Path.Combine(AppContext.BaseDirectory, "CottonCandy.dll");
     static string BareProject => Path.Combine(Folders.Bench, "CottonCandy.Bare");
     static string BareDll => Path.Combine(BareProject, "bin", "Release", "net10.0", "CottonCandy.Bare.dll");
-
-    static readonly string Stir = string.Concat(Enumerable.Repeat("drag -80 -720 -300 -720 0.5\ndrag -300 -720 150 -720 1\ndrag 150 -720 -80 -720 0.5\n", 7));
 
     static string Decorate()
     {
@@ -49,26 +48,11 @@ public sealed class WindowBench : IDisposable
         await ShapeButton1 60
         wait 2.5
         measure shapes 45
-        tap ShapeButton1
-        await StickButton3 60
-        wait 2
-        tap StickButton3
-        await FlavorButton1 60
-        wait 2
-        tap FlavorButton1
-        await HintHand 90
-        tap ButtonMachineOn
-        await CottonStick 60
-        wait 4
-        drag -80 -250 -80 -720 0.6
+
+        """ + WindowRoads.ShapesToMachine + """
         measure machine 600
 
-        """ + Stir + """
-        await psAddCottonFinished 60
-        await ButtonNext 60
-        wait 1.5
-
-        """ + Decorate() + """
+        """ + WindowRoads.Stir + WindowRoads.SpunToDecorating + Decorate() + """
         wait 1
         measure decorating 300
         drag 0 -222 140 -160 2.5

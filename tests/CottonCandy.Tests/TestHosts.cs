@@ -14,6 +14,9 @@ public static class TestHosts
     /// <summary>Collects log lines for the life of the returned object.</summary>
     public static LogCapture CaptureLog() => new();
 
+    /// <summary>Collects only the lines this thread writes: for a test beside the game collection, whose games log on other threads.</summary>
+    public static LogCapture CaptureThisThreadsLog() => new(Environment.CurrentManagedThreadId);
+
     /// <summary>The store writer child (tests/CottonCandy.StoreWriter), built beside the tests in the same configuration.</summary>
     public static string StoreWriterDll
     {
@@ -30,9 +33,11 @@ public static class TestHosts
 public sealed class LogCapture : IDisposable
 {
     readonly List<string> lines = [];
+    readonly int? thread;
 
-    public LogCapture()
+    public LogCapture(int? thread = null)
     {
+        this.thread = thread;
         Log.LineWritten += Add;
     }
 
@@ -43,6 +48,7 @@ public sealed class LogCapture : IDisposable
 
     void Add(string line)
     {
+        if (thread is { } t && t != Environment.CurrentManagedThreadId) return;
         lock (lines) lines.Add(line);
     }
 

@@ -18,6 +18,7 @@ namespace CottonCandy.Tests.Ads;
 /// network does, nothing breaks, nothing is unlocked that no video earned, an earned unlock is
 /// saved before its sound plays, and a missing video is said so in the message pop-up.
 /// </summary>
+[Collection("Game")]
 public class AdFaultRoadTests
 {
     /// <summary>

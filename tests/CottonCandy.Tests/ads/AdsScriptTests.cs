@@ -5,6 +5,7 @@ using CottonCandy.Platform.Ads;
 
 namespace CottonCandy.Tests.Ads;
 
+[Collection("Game")]
 public class AdsScriptTests
 {
     static int IndexOf(IReadOnlyList<string> lines, string line) => lines.ToList().IndexOf(line);
@@ -85,6 +86,7 @@ public class AdsScriptTests
     }
 }
 
+[Collection("Game")]
 public class BannerPlaceTests
 {
     /// <summary>A button's rectangle in canvas units around the viewport's centre.</summary>

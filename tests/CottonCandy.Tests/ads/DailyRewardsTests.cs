@@ -7,6 +7,7 @@ using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.Ads;
 
+[Collection("Game")]
 public class DailyRewardsTests
 {
     static readonly DateTime Today = TestGame.Today;

@@ -8,9 +8,12 @@ using CottonCandy.Sound;
 using CottonCandy.Tests.App;
 using CottonCandy.Tests.Decorating;
 
+using CottonCandy.Tests.Making;
+
 namespace CottonCandy.Tests.Ads;
 
 /// <summary>House ads off: no banner or full-screen ad, and a grown-up's answer unlocks what a video would.</summary>
+[Collection("Game")]
 public sealed class HouseAdsOffTests : IDisposable
 {
     public void Dispose() => RunStatics.Reset();
@@ -22,8 +25,7 @@ public sealed class HouseAdsOffTests : IDisposable
         return store;
     }
 
-    static bool StickLocked(HeadlessHost host, int k) =>
-        host.Get("StickButton" + k).transform.GetChild(0).GetChild(5).gameObject.GetComponent<Image>()!.enabled;
+    static bool StickLocked(HeadlessHost host, int k) => StickLocks.Locked(host, k);
 
     [Fact]
     public void No_banner_and_no_full_screen_ad_shows()

@@ -8,6 +8,7 @@ using CottonCandy.Platform.UI;
 namespace CottonCandy.Tests.Ads;
 
 /// <summary>The rating prompt, the privacy notice and the first home visit's choice between the prompt and the reward.</summary>
+[Collection("Game")]
 public class RatePrivacyTests
 {
     /// <summary>A store whose next start is the <paramref name="launch"/>th; the splash adds one.</summary>

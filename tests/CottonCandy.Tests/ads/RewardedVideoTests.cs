@@ -5,14 +5,17 @@ using CottonCandy.Platform;
 using CottonCandy.Platform.Ads;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
+using CottonCandy.Tests.App;
+
+using CottonCandy.Tests.Making;
 
 namespace CottonCandy.Tests.Ads;
 
 /// <summary>A locked item earned by a video, through the offer, the ad service and the shop.</summary>
+[Collection("Game")]
 public class RewardedVideoTests
 {
-    static bool StickLocked(HeadlessHost host, int k) =>
-        host.Get("StickButton" + k).transform.GetChild(0).GetChild(5).gameObject.GetComponent<Image>()!.enabled;
+    static bool StickLocked(HeadlessHost host, int k) => StickLocks.Locked(host, k);
 
     [Fact]
     public void A_locked_stick_is_earned_by_a_video_saved_before_the_sounds_and_then_chosen()
@@ -36,7 +39,7 @@ public class RewardedVideoTests
         var soundsAfterSave = false;
         Assert.True(host.RunUntil(() =>
         {
-            if (!saved && store.GetString("Data8").Split(';').Contains("1"))
+            if (!saved && store.GetString(UnlockKeys.Sticks).Split(';').Contains("1"))
             {
                 saved = true;
                 soundsAfterSave = SoundManager.Instance!.Coins!.isPlaying && SoundManager.Instance.UnlockedDecoration!.isPlaying;
@@ -54,7 +57,7 @@ public class RewardedVideoTests
 
         host.Tap("StickButton2");
         Assert.Equal((3, 2), (gameplay.GamePhase, GameData.SelectedStick));
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+        LogCheck.Clean(log.Lines);
     }
 
     [Fact]
@@ -69,7 +72,7 @@ public class RewardedVideoTests
         host.Tap("AdsOverlay/Video/ButtonClose");
         host.Seconds(AdSettings.VideoLength + 2);
         Assert.False(GameData.UnlockedSticks[3]);
-        Assert.False(store.HasKey("Data8"));
+        Assert.False(store.HasKey(UnlockKeys.Sticks));
         Assert.Contains("HandleRewardBasedVideoClosed event received", log.Lines);
         Assert.DoesNotContain("REWARDED ", log.Lines);
         Assert.True(StickLocked(host, 4));
@@ -87,9 +90,9 @@ public class RewardedVideoTests
         host.Tap("ButtonWatchVideo");
         host.Frames(30);
         Assert.Equal(["Is video reward available?", "Video reward is not available!", "VIDEO IS NOT READY"], log.Lines.Where(l => l.Contains("video", StringComparison.OrdinalIgnoreCase)).Take(3));
-        var popUp = host.Get("PopUps/PopUpMessage");
-        Assert.Equal("Video not available", popUp.transform.Find("AnimationHolder/Body/HeaderHolder/TextHeader")!.gameObject.GetComponent<Text>()!.text);
-        Assert.Equal("Video is not available at this moment. Thank you for understanding.", popUp.transform.Find("AnimationHolder/Body/ContentHolder/TextBG/TextMessage")!.gameObject.GetComponent<Text>()!.text);
+        var popUp = host.Get(MenuManager.MessagePath);
+        Assert.Equal("Video not available", MessageLabels.Title(popUp));
+        Assert.Equal("Video is not available at this moment. Thank you for understanding.", MessageLabels.Text(popUp));
         Assert.Equal(["ClosePopUpMenuEsc*PopUpMessage", "ClosePopUpMenuEsc*PopUpMessage"], EscapeButtonManager.EscapeButonFunctionStack);
         Assert.Equal("PopUpMessage", MenuManager.activeMenu);
         Assert.False(GameData.UnlockedSticks[1]);
@@ -124,7 +127,7 @@ public class RewardedVideoTests
         host.Seconds(AdSettings.VideoLength + 0.2);
         Assert.True(SoundManager.Instance!.Coins!.isPlaying);
         Assert.False(SoundManager.Instance.UnlockedDecoration!.isPlaying);
-        Assert.False(store.HasKey("Data8") || store.HasKey("Data9"));
+        Assert.False(store.HasKey(UnlockKeys.Sticks) || store.HasKey(UnlockKeys.Flavors));
     }
 
     [Fact]
@@ -141,7 +144,7 @@ public class RewardedVideoTests
         Assert.True(host.RunUntil(() => GameData.UnlockedSticks[1], 60 * 7));
         // The same reward twice, and a reward nobody asked for in this scene: nothing else unlocks.
         Shop.Instance!.FinishWatchingVideo();
-        Assert.Equal(GameData.UnlockedText([true, true, true, false, false, true, false, true, true, false, true, false]), store.GetString("Data8"));
+        Assert.Equal(GameData.UnlockedText([true, true, true, false, false, true, false, true, true, false, true, false]), store.GetString(UnlockKeys.Sticks));
         Assert.True(host.RunUntil(() => !AdSteps.FullScreenShowing, 200));
 
         // A video whose reward arrives after its scene has gone home: the child watched it to the
@@ -153,10 +156,10 @@ public class RewardedVideoTests
         host.Seconds(AdSettings.VideoLength + 2);
         Assert.Equal(SceneNames.HomeScene, host.SceneName);
         Assert.True(GameData.UnlockedSticks[3]);
-        Assert.Contains("3", store.GetString("Data8").Split(';'));
+        Assert.Contains("3", store.GetString(UnlockKeys.Sticks).Split(';'));
         Assert.Equal(2, GameData.UnlockedSticks.Count(u => u) - 6);
         Assert.Contains("REWARDED ", log.Lines);
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+        LogCheck.Clean(log.Lines);
     }
 
     [Fact]
@@ -173,7 +176,7 @@ public class RewardedVideoTests
         AdsScript.Instance.ShowVideoReward();
         Assert.Contains("No shop to take the reward", log.Lines);
         Assert.Contains("No shop to tell that the video is not available", log.Lines);
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+        LogCheck.Clean(log.Lines);
         host.Frames(10);
     }
 }

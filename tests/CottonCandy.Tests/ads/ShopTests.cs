@@ -6,6 +6,7 @@ using CottonCandy.Sound;
 
 namespace CottonCandy.Tests.Ads;
 
+[Collection("Game")]
 public class ShopTests
 {
     [Fact]
@@ -16,7 +17,7 @@ public class ShopTests
         host.Tap("FlavorButton4");
         Shop.Instance!.FinishWatchingVideo();
         Assert.True(GameData.UnlockedFlavors[3]);
-        Assert.Equal("0;2;3;5;7;8;10", store.GetString("Data9"));
+        Assert.Equal("0;2;3;5;7;8;10", store.GetString(UnlockKeys.Flavors));
         Assert.True(SoundManager.Instance!.Coins!.isPlaying);
         host.Frames();
     }
@@ -27,7 +28,7 @@ public class ShopTests
         var store = PreferenceStore.InMemory();
         var host = TestGame.At(SceneNames.HomeScene, store);
         var first = Shop.Instance;
-        store.SetString("Data6", "1");
+        store.SetString(UnlockKeys.Toys, "1");
         var copy = new GameObject("Shop").AddComponent<Shop>();
         host.Frames();
         Assert.Same(first, Shop.Instance);
@@ -36,6 +37,7 @@ public class ShopTests
     }
 }
 
+[Collection("Game")]
 public class ShopCounterTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using CottonCandy.Scenes;
 namespace CottonCandy.Tests.App;
 
 /// <summary>The pressed look and slide-off cancel, the delayed touch blocker and graphics that let touches through.</summary>
+[Collection("Game")]
 public class ButtonFeedbackTests
 {
     sealed class Counter : Component

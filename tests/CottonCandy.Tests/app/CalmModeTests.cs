@@ -7,6 +7,7 @@ using CottonCandy.Scenes;
 namespace CottonCandy.Tests.App;
 
 /// <summary>Calm mode: smaller swings and bounces, slower pulses, fewer particles; the normal game's timings untouched.</summary>
+[Collection("Game")]
 public sealed class CalmModeTests : IDisposable
 {
     // Calm mode reaches the engine's statics; tests that build their own hosts must not inherit it.

@@ -4,6 +4,7 @@ using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.App;
 
+[Collection("Game")]
 public class DynamicContentSizeTests
 {
     /// <summary>A 300 x 50 content holding children of the given lengths along the list (and 77 across it).</summary>

@@ -7,6 +7,7 @@ using CottonCandy.Sound;
 namespace CottonCandy.Tests.App;
 
 /// <summary>The keys' focus on the real screens: where it goes, what it skips, how it presses and when it shows.</summary>
+[Collection("Game")]
 public class FocusNavigationTests
 {
     static HeadlessHost Home()

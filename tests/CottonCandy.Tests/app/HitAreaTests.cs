@@ -12,6 +12,7 @@ namespace CottonCandy.Tests.App;
 /// Every control a child can press, on every screen, stage and pop-up, is at least 120 canvas
 /// units across where it takes touches, and shows a picture, not only words.
 /// </summary>
+[Collection("Game")]
 public class HitAreaTests
 {
     public const float MinSize = SceneKit.MinTouchSize;

@@ -7,6 +7,7 @@ using CottonCandy.Tests.Making;
 namespace CottonCandy.Tests.App;
 
 /// <summary>What to tap next swells gently after six idle seconds on a choosing screen, and stops at the first input.</summary>
+[Collection("Game")]
 public class IdlePulseTests
 {
     static HeadlessHost AtScreen(string screen)

@@ -8,6 +8,7 @@ using CottonCandy.Platform.UI;
 namespace CottonCandy.Tests.App;
 
 /// <summary>The whole game played with the keys only, and with the pad only: no pointer is ever used.</summary>
+[Collection("Game")]
 public class KeyboardRoadTests
 {
     [Theory]
@@ -107,6 +108,6 @@ public class KeyboardRoadTests
         host.Seconds(0.8);
         child.Choose("ButtonHome");
         Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene, 600));
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+        LogCheck.Clean(log.Lines);
     }
 }

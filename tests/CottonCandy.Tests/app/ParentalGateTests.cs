@@ -4,6 +4,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.App;
 
+[Collection("Game")]
 public class ParentalGateTests
 {
     /// <summary>The home screen with the check open for the store page, and the pages it really opened.</summary>

@@ -8,6 +8,7 @@ using CottonCandy.Sound;
 namespace CottonCandy.Tests.App;
 
 /// <summary>The parents' corner on the home screen: behind the check, its switches, volumes and the reset.</summary>
+[Collection("Game")]
 public sealed class ParentsCornerTests : IDisposable
 {
     public void Dispose() => RunStatics.Reset();

@@ -6,6 +6,7 @@ using CottonCandy.Sound;
 namespace CottonCandy.Tests.App;
 
 /// <summary>Pop-ups opened and closed through the menu manager, and the back key over them.</summary>
+[Collection("Game")]
 public class PopUpTests
 {
     static (HeadlessHost host, MenuManager menu, GameObject message) AtHome()
@@ -19,9 +20,6 @@ public class PopUpTests
     static Stack<string> BackStack => EscapeButtonManager.EscapeButonFunctionStack;
     static string Entry(string popUp) => "ClosePopUpMenuEsc*" + popUp;
 
-    static string LabelText(GameObject message, string path) =>
-        message.transform.Find(path)!.gameObject.GetComponent<Text>()!.text;
-
     [Fact]
     public void A_pop_up_springs_open_with_its_sound_and_hides_itself_when_its_close_ends()
     {
@@ -29,8 +27,8 @@ public class PopUpTests
         menu.ShowPopUpMessage("Hello", "A message for you");
         Assert.True(message.activeSelf);
         Assert.Equal(("PopUpMessage", true), (MenuManager.activeMenu, MenuManager.bPopUpVisible));
-        Assert.Equal("Hello", LabelText(message, "AnimationHolder/Body/HeaderHolder/TextHeader"));
-        Assert.Equal("A message for you", LabelText(message, "AnimationHolder/Body/ContentHolder/TextBG/TextMessage"));
+        Assert.Equal("Hello", MessageLabels.Title(message));
+        Assert.Equal("A message for you", MessageLabels.Text(message));
         host.Seconds(0.1);
         Assert.True(SoundManager.Instance!.PopUpShow!.isPlaying);
         host.Seconds(0.5);
@@ -54,7 +52,7 @@ public class PopUpTests
         menu.ShowPopUpMessageCustomMessageText("Again");
         host.Frames(2);
         Assert.True(message.GetComponent<CanvasGroup>()!.blocksRaycasts);
-        Assert.Equal("Hello", LabelText(message, "AnimationHolder/Body/HeaderHolder/TextHeader"));
+        Assert.Equal("Hello", MessageLabels.Title(message));
     }
 
     [Fact]
@@ -89,7 +87,7 @@ public class PopUpTests
         menu.ShowPopUpDialogTitleText("Dialog title");
         host.Frames();
         Assert.False(message.activeSelf);
-        Assert.Equal("Dialog title", LabelText(message, "AnimationHolder/Body/HeaderHolder/TextHeader"));
+        Assert.Equal("Dialog title", MessageLabels.Title(message));
         Assert.Equal(["ExitGame"], BackStack);
     }
 

@@ -4,6 +4,7 @@ using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.App;
 
+[Collection("Game")]
 public class ScrollRectSnapControllerTests
 {
     const float F = 1.2f;
@@ -234,7 +235,7 @@ public class ScrollRectSnapControllerTests
         list.Snap.BackwardButtonPressed();
         list.Settle();
         AssertAtRest();
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+        LogCheck.Clean(log.Lines);
 
         void AssertAtRest()
         {
@@ -260,6 +261,6 @@ public class ScrollRectSnapControllerTests
         Assert.Equal(0, list.Snap.currentCharacter);
         AssertButton(list.Snap.backwardButton!, false);
         AssertButton(list.Snap.forwardButton!, false);
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+        LogCheck.Clean(log.Lines);
     }
 }

@@ -16,6 +16,7 @@ using Xunit.Abstractions;
 namespace CottonCandy.Tests.App;
 
 /// <summary>One hundred candies made, decorated and eaten in one run: nothing may pile up.</summary>
+[Collection("Game")]
 public class SoakTests(ITestOutputHelper output)
 {
     const int Loops = 100;
@@ -53,6 +54,7 @@ public class SoakTests(ITestOutputHelper output)
     }
 
     [Fact]
+    [Trait(TestCategory.Name, TestCategory.Long)]
     public void A_hundred_loops_from_home_to_a_candy_eaten_leave_nothing_behind()
     {
         var audio = new CountingAudio();

@@ -5,6 +5,7 @@ using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.App;
 
+[Collection("Game")]
 public class StartUpRoadTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Data;
 
+[Collection("Game")]
 public class GameDataTests
 {
     public GameDataTests()
@@ -36,7 +37,7 @@ public class GameDataTests
     [InlineData(9, "", new[] { 0, 2, 5, 7, 8, 10 })]
     public void Stored_unlock_texts_only_add_unlocks(int list, string? stored, int[] expected)
     {
-        if (stored != null) PlayerPrefs.SetString("Data" + list, stored);
+        if (stored != null) PlayerPrefs.SetString(PreferenceKeys.UnlockList(list), stored);
         GameData.Init();
         Assert.Equal(expected, Unlocked(GameData.List(list)));
         // Reading again changes nothing.
@@ -52,7 +53,7 @@ public class GameDataTests
         var l = GameData.List(list);
         l[entry] = true;
         GameData.SaveUnlocekedItemsToPP(list, ref l);
-        Assert.Equal(expected, PlayerPrefs.GetString("Data" + list));
+        Assert.Equal(expected, PlayerPrefs.GetString(PreferenceKeys.UnlockList(list)));
     }
 
     [Fact]

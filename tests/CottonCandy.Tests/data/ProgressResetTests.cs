@@ -7,6 +7,7 @@ using CottonCandy.Tests.Window;
 namespace CottonCandy.Tests.Data;
 
 /// <summary>The progress reset: which keys go and which stay, and the command line that asks first.</summary>
+[Collection("Game")]
 public class ProgressResetTests
 {
     static readonly string[] kept = [PreferenceKeys.SoundOn, PreferenceKeys.MusicOn, PreferenceKeys.MusicVolume, PreferenceKeys.EffectsVolume, PreferenceKeys.CalmMode, PreferenceKeys.HouseAdsOff, PreferenceKeys.PrivacyAcknowledged, PreferenceKeys.AlreadyRated];

@@ -5,9 +5,11 @@ using static CottonCandy.Tests.Decorating.DecoratingSteps;
 namespace CottonCandy.Tests.Decorating;
 
 /// <summary>A child let loose on the decorating stages: taps on tabs, items and stickers, drags, handles, next and back.</summary>
+[Collection("Game")]
 public class DecoratingMonkeyTests
 {
     [Theory]
+    [Trait(TestCategory.Name, TestCategory.Long)]
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
@@ -61,7 +63,7 @@ public class DecoratingMonkeyTests
             }
             host.Frames(random.Next(1, 20));
         }
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception") || l.Contains("drives nothing") || l.Contains("has no receiver"));
+        LogCheck.Clean(log.Lines, "drives nothing", "has no receiver");
         Assert.True(made > 5, "the monkey made only " + made + " decorations; scene " + host.SceneName + ", offer " + (host.Find("VideoOfferPanel") != null) + ", strip " + menu.bTopMenuVisible + ", phase " + Making.MakingSteps.Controller(host).GamePhase + ", popup " + CottonCandy.App.MenuManager.activeMenu);
         // Whatever it did, everything on the cotton is still on the cotton and no toy left its rectangle.
         foreach (var c in menu.decorationsGroup2.Where(c => Component.IsAlive(c)))

@@ -8,6 +8,7 @@ using static CottonCandy.Tests.Decorating.DecoratingSteps;
 namespace CottonCandy.Tests.Decorating;
 
 /// <summary>The decorations menu: groups, the strip and its pool, items, bag and bow fades, backgrounds, locks.</summary>
+[Collection("Game")]
 public class DecoratingRoadTests
 {
     [Fact]
@@ -56,7 +57,7 @@ public class DecoratingRoadTests
         Assert.Equal((10, 1), (gameplay.GamePhase, menu.MenuNo));
         Assert.All(menu.decorationsGroup1, c => Assert.True(c.enabled));
         Assert.All(menu.decorationsGroup2, c => Assert.False(c.enabled));
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception") || l.Contains("drives nothing"));
+        LogCheck.Clean(log.Lines, "drives nothing");
     }
 
     [Fact]
@@ -170,7 +171,7 @@ public class DecoratingRoadTests
         host.Tap("ButtonClose");
         CottonCandy.Ads.Shop.Instance!.FinishWatchingVideo();
         Assert.True(GameData.UnlockedFruitsCakes[3]);
-        Assert.Contains("3", store.GetString("Data2").Split(';'));
+        Assert.Contains("3", store.GetString(UnlockKeys.FruitsCakes).Split(';'));
         Assert.False(menu.DecorationsButtonsHolder.GetChild(3).GetChild(1).gameObject.activeSelf);
         Assert.True(SoundManager.Instance.UnlockedDecoration!.isPlaying);
         Assert.NotNull(TapItem(host, menu, 3));

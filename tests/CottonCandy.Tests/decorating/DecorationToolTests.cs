@@ -7,6 +7,7 @@ using static CottonCandy.Tests.Decorating.DecoratingSteps;
 namespace CottonCandy.Tests.Decorating;
 
 /// <summary>Placed decorations pulled by the physics step, and the tool that picks, scales, turns and deletes them.</summary>
+[Collection("Game")]
 public class DecorationToolTests
 {
     static (HeadlessHost host, DecorationsMenuScript menu, DecorationTransform tool, GameObject pearl) OnePearl()

@@ -2,6 +2,7 @@ using CottonCandy.Platform.Desktop;
 
 namespace CottonCandy.Tests.Desktop;
 
+[Collection("Game")]
 public class DesktopOptionsTests
 {
     /// <summary>A command line, and what it sets (as "name=value" words) or the error it gives.</summary>

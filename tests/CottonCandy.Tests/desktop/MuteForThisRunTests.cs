@@ -5,6 +5,7 @@ using CottonCandy.Sound;
 namespace CottonCandy.Tests.Desktop;
 
 /// <summary>--mute: sound and music start off for the run, and the saved switches stay as they were.</summary>
+[Collection("Game")]
 public class MuteForThisRunTests
 {
     static (HeadlessHost host, PreferenceStore store, string path) MutedHome(TempFolder folder, int? saved)

@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 
 namespace CottonCandy.Tests.Desktop;
 
+[Collection("Game")]
 public class WindowSettingsTests
 {
     static readonly Rectangle[] twoDisplays = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];

@@ -6,6 +6,7 @@ using CottonCandy.Platform.UI;
 namespace CottonCandy.Tests.Eating;
 
 /// <summary>The bite mask: its blocks, the stamp's thresholds and the end rule, on a bare eating component.</summary>
+[Collection("Game")]
 public class BiteTests
 {
     [Theory]
@@ -23,10 +24,24 @@ public class BiteTests
     [Fact]
     public void A_full_size_screen_makes_a_mask_400_by_711_and_the_middle_tap_lands_on_texel_200_355()
     {
-        Assert.Equal(711, (int)MathF.Floor(GamepalyEatCotton.MaskWidth / 1080f * 1920));
-        Assert.Equal(200, (int)MathF.Floor(540f * GamepalyEatCotton.MaskWidth / 1080));
-        Assert.Equal(355, (int)MathF.Floor(960f * GamepalyEatCotton.MaskWidth / 1080));
+        var (host, eat, _) = EatingRoadTests.ToEating();
+        // The whole 9:16 picture fills the screen.
+        Assert.Equal(Screen.width * 16, Screen.height * 9);
+        host.Tap("ButtonTapToEat");
+        Assert.True(host.RunUntil(() => eat.bEnableEat, 200));
+        var mask = (Texture)eat.cottonImage.MaterialTextures[RawImage.MaskProperty];
+        Assert.Equal((400, 711), (mask.Width, mask.Height));
+        // All cotton, so the whole stamp shows wherever it lands.
+        for (var i = 3; i < mask.Pixels.Length; i += 4) mask.Pixels[i] = 255;
+        host.Tap(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        host.Frames();
+
+        var bitten = Bare(host, 711);
+        bitten.Bite(200, 355);
+        Assert.Equal(Alphas(bitten.texCopy!), Alphas(mask));
     }
+
+    static byte[] Alphas(Texture t) => [.. t.Pixels.Where((_, i) => i % 4 == 3)];
 
     static GamepalyEatCotton Bare(HeadlessHost host, int height)
     {

@@ -9,12 +9,13 @@ using static CottonCandy.Tests.Decorating.DecoratingSteps;
 namespace CottonCandy.Tests.Eating;
 
 /// <summary>The candy captured at the end of decorating and eaten bite by bite.</summary>
+[Collection("Game")]
 public class EatingRoadTests
 {
     static int Alpha(Texture t, Vector2 screen) => t.Pixels[((int)screen.Y * t.Width + (int)screen.X) * 4 + 3];
 
     /// <summary>Decorates with two stickers and a bag and goes Next into the eating scene.</summary>
-    static (HeadlessHost host, GamepalyEatCotton eat, List<Vector2> stickers) ToEating(bool turnOne = false)
+    internal static (HeadlessHost host, GamepalyEatCotton eat, List<Vector2> stickers) ToEating(bool turnOne = false)
     {
         var (host, menu, tool) = AtStage1();
         OpenGroup(host, 1);
@@ -118,7 +119,7 @@ public class EatingRoadTests
         Assert.Equal(before, mask.Pixels);
         host.Tap("ButtonHome");
         Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene, 600));
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception") || l.Contains("drives nothing") || l.Contains("has no receiver"));
+        LogCheck.Clean(log.Lines, "drives nothing", "has no receiver");
         Assert.InRange(bites, 3, 479);
     }
 
@@ -177,6 +178,6 @@ public class EatingRoadTests
         Assert.Contains("No candy was handed over to eat", log.Lines);
         host.Tap("ButtonHome");
         Assert.True(host.RunUntil(() => host.SceneName == SceneNames.HomeScene, 600));
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception"));
+        LogCheck.Clean(log.Lines);
     }
 }

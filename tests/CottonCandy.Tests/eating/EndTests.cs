@@ -7,6 +7,7 @@ using CottonCandy.Tests.Making;
 
 namespace CottonCandy.Tests.Eating;
 
+[Collection("Game")]
 public class EndTests
 {
     /// <summary>The eating scene with a candy handed over as a wholly opaque capture.</summary>
@@ -61,6 +62,7 @@ public class EndTests
     }
 }
 
+[Collection("Game")]
 public class CaptureTests
 {
     [Fact]

@@ -10,6 +10,7 @@ using static CottonCandy.Tests.Decorating.DecoratingSteps;
 namespace CottonCandy.Tests.Gallery;
 
 /// <summary>The finished candies kept as pictures, shown on the home screen, and copied out for a grown-up.</summary>
+[Collection("Game")]
 public class GalleryTests
 {
     static readonly DateTime First = new(2026, 12, 1, 9, 0, 0);

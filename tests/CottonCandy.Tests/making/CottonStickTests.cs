@@ -4,6 +4,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Making;
 
+[Collection("Game")]
 public class CottonStickTests
 {
     /// <summary>Presses on the stick and moves the finger a little, so that a drag begins.</summary>
@@ -132,7 +133,7 @@ public class CottonStickTests
     public void Only_the_magic_flavour_changes_the_stream_colour(int flavor, bool changes)
     {
         var store = PreferenceStore.InMemory();
-        store.SetString("Data9", "3");
+        store.SetString(UnlockKeys.Flavors, "3");
         var (host, gameplay) = MakingSteps.AtStick(store, flavor);
         var stick = gameplay.cottonStick;
         var before = stick.AddCottonImage.color;

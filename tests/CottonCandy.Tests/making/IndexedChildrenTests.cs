@@ -8,6 +8,7 @@ namespace CottonCandy.Tests.Making;
 /// The gameplay controller reaches some children by index; the builder names each of them, and
 /// here every index the controller uses is walked and its name checked.
 /// </summary>
+[Collection("Game")]
 public class IndexedChildrenTests
 {
     static string At(Transform t, params int[] indices)

@@ -6,6 +6,7 @@ using CottonCandy.Sound;
 
 namespace CottonCandy.Tests.Making;
 
+[Collection("Game")]
 public class MachineStageTests
 {
     [Theory]
@@ -67,7 +68,7 @@ public class MachineStageTests
     public void The_magic_flavour_brings_its_own_pictures_and_particles()
     {
         var store = PreferenceStore.InMemory();
-        store.SetString("Data9", "3");
+        store.SetString(UnlockKeys.Flavors, "3");
         var (host, gameplay) = MakingSteps.AtSwitch(flavor: GameData.MagicFlavor, store: store);
         Assert.Same(gameplay.psHolder, gameplay.PSFlavor.transform.parent);
         Assert.Same(gameplay.FlavorCream.transform.parent, gameplay.PSFlavorMagic.transform.parent);
@@ -91,7 +92,7 @@ public class MachineStageTests
         Assert.Equal((3, 0), (gameplay.GamePhase, GameData.SelectedFlavor));
         host.Tap("ButtonClose");
         host.Get("Main Camera").SendMessage("EndWatchingVideo");
-        Assert.Equal("0;1;2;5;7;8;10", store.GetString("Data9"));
+        Assert.Equal("0;1;2;5;7;8;10", store.GetString(UnlockKeys.Flavors));
         Assert.False(host.Get("FlavorButton2").transform.GetChild(0).GetChild(8).gameObject.GetComponent<Image>()!.enabled);
         host.Tap("FlavorButton2");
         Assert.Equal((4, 2), (gameplay.GamePhase, GameData.SelectedFlavor));
@@ -103,7 +104,7 @@ public class MachineStageTests
         var store = PreferenceStore.InMemory();
         var (host, gameplay) = MakingSteps.AtShapes(store);
         host.Get("Main Camera").SendMessage("EndWatchingVideo");
-        Assert.False(store.HasKey("Data8") || store.HasKey("Data9"));
+        Assert.False(store.HasKey(UnlockKeys.Sticks) || store.HasKey(UnlockKeys.Flavors));
         Assert.True(SoundManager.Instance!.UnlockedDecoration!.isPlaying);
         Assert.Equal(1, gameplay.GamePhase);
     }
@@ -120,7 +121,7 @@ public class MachineStageTests
         var fresh = MakingSteps.Controller(host);
         Assert.Equal(1, fresh.GamePhase);
         Assert.Equal((0, 0, 0), (GameData.SelectedShape, GameData.SelectedStick, GameData.SelectedFlavor));
-        var stickLocks = Enumerable.Range(0, 12).Select(i => fresh.AnimMiniGames[1].transform.GetChild(i + 1).GetChild(0).GetChild(5).gameObject.GetComponent<Image>()!.enabled);
+        var stickLocks = Enumerable.Range(0, 12).Select(i => StickLocks.Of(fresh.AnimMiniGames[1].transform.GetChild(i + 1).gameObject).enabled);
         Assert.Equal(new[] { false, false, false, true, true, false, true, false, false, true, false, true }, stickLocks);
     }
 }

@@ -9,6 +9,7 @@ using CottonCandy.Sound;
 namespace CottonCandy.Tests.Making;
 
 /// <summary>A candy made from the first tap to the finished cotton, through the real scene.</summary>
+[Collection("Game")]
 public class MakingRoadTests
 {
     static Gameplay Controller(HeadlessHost host) => host.Get("Main Camera").GetComponent<Gameplay>()!;
@@ -48,11 +49,11 @@ public class MakingRoadTests
         Assert.Equal((2, 0), (gameplay.GamePhase, GameData.SelectedStick));
         host.Tap("ButtonClose");
         Assert.False(Active(host, "VideoOfferPanel"));
-        var lockImage = host.Get("StickButton2").transform.GetChild(0).GetChild(5).gameObject.GetComponent<Image>()!;
+        var lockImage = StickLocks.Of(host.Get("StickButton2"));
         Assert.True(lockImage.enabled);
         host.Get("Main Camera").SendMessage("EndWatchingVideo");
         Assert.False(lockImage.enabled);
-        Assert.Equal("0;1;2;5;7;8;10", store.GetString("Data8"));
+        Assert.Equal("0;1;2;5;7;8;10", store.GetString(UnlockKeys.Sticks));
         Assert.True(SoundManager.Instance!.UnlockedDecoration!.isPlaying);
         Assert.Equal(0, GameData.SelectedStick);
         var stickPicture = host.Get("StickButton2").transform.GetChild(0).GetChild(4).gameObject.GetComponent<Image>()!.sprite;

@@ -2,6 +2,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Making;
 
+[Collection("Game")]
 public class SelectionTests
 {
     static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>

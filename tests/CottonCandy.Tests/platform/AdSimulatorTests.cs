@@ -3,6 +3,7 @@ using CottonCandy.Platform.Ads;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class AdSimulatorTests
 {
     static HeadlessHost Host()

@@ -4,6 +4,7 @@ using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class AnimatorTests
 {
     sealed class Listener : Component

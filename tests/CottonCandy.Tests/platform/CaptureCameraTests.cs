@@ -2,6 +2,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class CaptureCameraTests
 {
     [Theory]

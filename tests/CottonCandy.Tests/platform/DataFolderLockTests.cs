@@ -4,6 +4,7 @@ using CottonCandy.Tests.Window;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class DataFolderLockTests
 {
     /// <summary>What sits at the lock file's old name, made before the first copy locks the folder or while it holds it.</summary>

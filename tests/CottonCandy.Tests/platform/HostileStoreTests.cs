@@ -14,6 +14,7 @@ namespace CottonCandy.Tests.Platform;
 /// the bad file beside the new one where it can.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
+[Collection("Game")]
 public class HostileStoreTests
 {
     public enum Aside { None, Copied, Moved }

@@ -4,6 +4,7 @@ using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class PhysicsTests
 {
     sealed class DragProbe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -3,6 +3,7 @@ using CottonCandy.Platform;
 namespace CottonCandy.Tests.Platform;
 
 /// <summary>The user's pictures folder, asked of xdg-user-dir and trusted only as an absolute folder that exists, not the home folder.</summary>
+[Collection("Game")]
 public class PicturesFolderTests
 {
     static string Home => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");

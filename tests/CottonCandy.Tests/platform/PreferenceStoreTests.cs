@@ -5,6 +5,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class PreferenceStoreTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class ScriptRunnerTests
 {
     /// <summary>Records what the pointer and back key did, frame by frame.</summary>

@@ -3,6 +3,7 @@ using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class ScrollRectTests
 {
     /// <summary>A 400 x 400 view in the middle of the screen over content of the given size, centred on it.</summary>

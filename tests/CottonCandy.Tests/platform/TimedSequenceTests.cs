@@ -3,6 +3,7 @@ using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class TimedSequenceTests
 {
     /// <summary>Writes down, frame by frame, what its sequences did.</summary>

@@ -3,6 +3,7 @@ using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class UiInputTests
 {
     sealed class Counter : Component

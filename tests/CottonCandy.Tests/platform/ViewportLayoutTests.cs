@@ -2,6 +2,7 @@ using CottonCandy.Platform.Desktop;
 
 namespace CottonCandy.Tests.Platform;
 
+[Collection("Game")]
 public class ViewportLayoutTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using CottonCandy.Sound;
 
 namespace CottonCandy.Tests.Sound;
 
+[Collection("Game")]
 public class SoundBankTests
 {
     private const float NearZero = 1e-3f;

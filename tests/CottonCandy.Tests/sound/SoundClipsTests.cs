@@ -5,6 +5,7 @@ using CottonCandy.Sound;
 
 namespace CottonCandy.Tests.Sound;
 
+[Collection("Game")]
 public class SoundClipsTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using CottonCandy.Sound;
 
 namespace CottonCandy.Tests.Sound;
 
+[Collection("Game")]
 public class SoundManagerTests
 {
     static (HeadlessHost host, SoundManager sound) Started(PreferenceStore? store = null)

@@ -1,6 +1,7 @@
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The house ads, the video offer and the message pop-up as they are drawn in a real window.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class AdsWindowTests
 {
     /// <summary>From the start to the tap on the first shape.</summary>
@@ -56,12 +57,11 @@ public class AdsWindowTests
         using var game = new GameProcess(VideoRoad).Run(TimeSpan.FromSeconds(120), "--ads", "simulate");
         Assert.True(game.ExitCode == 0, game.Report);
         string[] stops = ["interstitial", "offer", "video", "reward", "unlocked"];
-        foreach (var stop in stops) RoadWindowTests.AssertArt(game, stop);
+        foreach (var stop in stops) WindowChecks.AssertArt(game, stop);
         for (var i = 1; i < stops.Length; i++)
             Assert.True(game.Shot(stops[i]).DifferentPixels(game.Shot(stops[i - 1])) > 0.05, stops[i] + " looks like " + stops[i - 1]);
         Assert.Contains("HandleRewardBasedVideoRewarded event received for 1 coins", game.StandardError);
-        var store = File.ReadAllText(Path.Combine(game.DataFolder, "preferences.json"));
-        Assert.Contains("\"Data8\": \"0;1;2;5;7;8;10\"", store);
+        Assert.Equal("0;1;2;5;7;8;10", game.OpenStore().GetString(UnlockKeys.Sticks));
     }
 
     [WindowFact]
@@ -69,9 +69,9 @@ public class AdsWindowTests
     {
         using var game = new GameProcess(NoVideoRoad).Run(TimeSpan.FromSeconds(90));
         Assert.True(game.ExitCode == 0, game.Report);
-        RoadWindowTests.AssertArt(game, "message");
+        WindowChecks.AssertArt(game, "message");
         Assert.Contains("VIDEO IS NOT READY", game.StandardError);
-        Assert.DoesNotContain("Data8", File.ReadAllText(Path.Combine(game.DataFolder, "preferences.json")));
+        Assert.False(game.OpenStore().HasKey(UnlockKeys.Sticks));
     }
 
     const string RewardRoad = XRoad.ToShapes + """
@@ -120,9 +120,9 @@ public class AdsWindowTests
             game.Finish(TimeSpan.FromSeconds(60));
             Assert.True(game.ExitCode == 0, game.Report);
             Assert.Contains("HandleRewardBasedVideoRewarded event received for 1 coins", game.StandardError);
-            Assert.DoesNotContain("Exception", game.StandardError);
-            Assert.Contains("\"Data8\": \"0;1;2;5;7;8;10\"", File.ReadAllText(Path.Combine(game.DataFolder, "preferences.json")));
-            RoadWindowTests.AssertArt(game, "chosen");
+            LogCheck.Clean(game.StandardError);
+            Assert.Equal("0;1;2;5;7;8;10", game.OpenStore().GetString(UnlockKeys.Sticks));
+            WindowChecks.AssertArt(game, "chosen");
         }
         catch
         {

@@ -10,6 +10,7 @@ namespace CottonCandy.Tests.Window;
 /// reported is still there. Most kills land on the store writer, a child that does nothing but
 /// save; the rest on the real game playing the unlock road in a window.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class CrashWindowTests
 {
     const int WriterKills = 180;
@@ -38,10 +39,11 @@ public class CrashWindowTests
         wait 60
         """;
 
-    /// <summary>The second stick, locked until a video is watched; "Data8" holds the sticks' unlocks.</summary>
+    /// <summary>The second stick, locked until a video is watched; UnlockKeys.Sticks holds the sticks' unlocks.</summary>
     const int EarnedStick = 1;
 
     [WindowFact]
+    [Trait(TestCategory.Name, TestCategory.Long), Trait(TestCategory.Minutes, "2")]
     public void Killed_at_any_moment_the_store_reopens_whole_and_keeps_every_logged_unlock()
     {
         var seed = Environment.TickCount;
@@ -146,7 +148,7 @@ public class CrashWindowTests
     static PreferenceStore AssertReopensWhole(string folder, string path, string what)
     {
         Assert.Empty(Directory.GetFileSystemEntries(folder, "*.unreadable-*"));
-        using var log = TestHosts.CaptureLog();
+        using var log = TestHosts.CaptureThisThreadsLog();
         var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
         Assert.True(log.Lines.Count == 0, what + ": " + string.Join("\n", log.Lines));
         return store;

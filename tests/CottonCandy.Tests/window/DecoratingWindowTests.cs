@@ -1,58 +1,9 @@
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The decorating stages in a real window: pictures of both stages, and a child's road played through the X server.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class DecoratingWindowTests
 {
-    /// <summary>From the start to the first decorating stage, through the script's own input (only to get there).</summary>
-    internal static readonly string ToDecorating = """
-        await ButtonPlay 60
-        wait 1.5
-        tap ButtonPlay
-        await ShapeButton1 60
-        wait 2
-        tap ShapeButton1
-        await StickButton3 60
-        wait 2
-        tap StickButton3
-        await FlavorButton1 60
-        wait 2
-        tap FlavorButton1
-        await HintHand 90
-        tap ButtonMachineOn
-        await CottonStick 60
-        wait 4
-        drag -80 -250 -80 -720 0.6
-
-        """ + string.Concat(Enumerable.Repeat("drag -80 -720 -300 -720 0.5\ndrag -300 -720 150 -720 1\ndrag 150 -720 -80 -720 0.5\n", 7)) + """
-        await psAddCottonFinished 60
-        await ButtonNext 60
-        wait 1.5
-
-        """;
-
-    /// <summary>Next, then a bag, a bow, two toys and a background, and the picture of the second stage.</summary>
-    internal const string SecondStage = """
-        tap ButtonNext
-        wait 1
-        tap ButtonDecoration4
-        wait 1
-        tap -15 560
-        tap ButtonDecoration5
-        wait 1
-        tap -315 560
-        tap ButtonDecoration6
-        wait 1
-        tap -315 560
-        wait 0.3
-        tap 285 560
-        tap ButtonDecoration7
-        wait 1
-        tap 285 560
-        wait 1.5
-        shot stage2
-
-        """;
-
     /// <summary>
     /// Puts ten stickers on the cotton, each dragged from the cotton's middle (0, -222), where it
     /// lands, out toward its own place round the edge; the tool follows the newest.
@@ -74,18 +25,19 @@ public class DecoratingWindowTests
     }
 
     [WindowFact]
+    [Trait(TestCategory.Name, TestCategory.Long), Trait(TestCategory.Minutes, "1")]
     public void Both_stages_show_their_decorations_the_tool_the_bag_the_bow_the_toys_and_the_background()
     {
-        var script = ToDecorating + TenStickers() + """
+        var script = WindowRoads.ToDecorating + TenStickers() + """
             wait 0.5
             shot stage1
 
-            """ + SecondStage + """
+            """ + WindowRoads.SecondStage + """
             tap ButtonBack
             wait 1
             shot back
             """;
-        using var game = RoadWindowTests.Played(script, 180, "stage1", "stage2", "back");
+        using var game = WindowChecks.Played(script, 180, "stage1", "stage2", "back");
         Assert.True(game.Shot("stage2").DifferentPixels(game.Shot("stage1")) > 0.2, "the second stage looks like the first");
     }
 
@@ -107,10 +59,11 @@ public class DecoratingWindowTests
         """;
 
     [WindowFact]
+    [Trait(TestCategory.Name, TestCategory.Long), Trait(TestCategory.Minutes, "1")]
     public void A_child_decorates_both_stages_with_clicks_and_drags_made_through_the_X_server()
     {
         Assert.True(GameProcess.FindOnPath("xdotool") != null, "xdotool is not installed (apt-get install xdotool)");
-        using var game = new GameProcess(ToDecorating + XRoadScript);
+        using var game = new GameProcess(WindowRoads.ToDecorating + XRoadScript);
         try
         {
             game.Start();
@@ -158,8 +111,8 @@ public class DecoratingWindowTests
 
             game.Finish(TimeSpan.FromSeconds(60));
             Assert.True(game.ExitCode == 0, game.Report);
-            Assert.DoesNotContain("Exception", game.StandardError);
-            RoadWindowTests.AssertArt(game, "back");
+            LogCheck.Clean(game.StandardError);
+            WindowChecks.AssertArt(game, "back");
         }
         catch
         {

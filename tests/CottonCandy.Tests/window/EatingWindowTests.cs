@@ -1,6 +1,7 @@
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The eating scene in a real window: the candy as it was made, unwrapped, bitten, eaten, replayed, and home.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class EatingWindowTests
 {
     /// <summary>Two stickers, a bag, a bow, two toys and a background, then the picture of the second stage.</summary>
@@ -16,7 +17,7 @@ public class EatingWindowTests
         wait 0.4
         drag 0 -222 90 -300 1.2
 
-        """ + DecoratingWindowTests.SecondStage;
+        """ + WindowRoads.SecondStage;
 
     /// <summary>Ten taps spiralling out from the cotton's middle (0, -222), a bite each.</summary>
     static string Bites(int count) => string.Concat(Enumerable.Range(0, count).Select(k =>
@@ -26,9 +27,10 @@ public class EatingWindowTests
     const int CandyLeft = 145, CandyTop = 430, CandyWidth = 250, CandyHeight = 330;
 
     [WindowFact]
+    [Trait(TestCategory.Name, TestCategory.Long), Trait(TestCategory.Minutes, "1")]
     public void The_candy_comes_to_the_eating_scene_as_it_was_made_and_each_tap_bites_it()
     {
-        var script = DecoratingWindowTests.ToDecorating + Decorate + """
+        var script = WindowRoads.ToDecorating + Decorate + """
             tap ButtonNext
             await ButtonTapToEat 30
             wait 2
@@ -38,7 +40,7 @@ public class EatingWindowTests
             shot unwrapped
 
             """ + Bites(10) + "shot ten-bites\n";
-        using var game = RoadWindowTests.Played(script, 200, "stage2", "wrapped", "unwrapped", "ten-bites");
+        using var game = WindowChecks.Played(script, 200, "stage2", "wrapped", "unwrapped", "ten-bites");
         var made = game.Shot("stage2");
         var shown = game.Shot("unwrapped");
         Assert.True(shown.DifferentPixels(made, CandyLeft, CandyTop, CandyWidth, CandyHeight) < 0.06, "the candy in the eating scene is not the one that was made");
@@ -71,10 +73,11 @@ public class EatingWindowTests
         """;
 
     [WindowFact]
+    [Trait(TestCategory.Name, TestCategory.Long), Trait(TestCategory.Minutes, "2")]
     public void A_child_unwraps_eats_replays_and_goes_home_with_clicks_made_through_the_X_server()
     {
         Assert.True(GameProcess.FindOnPath("xdotool") != null, "xdotool is not installed (apt-get install xdotool)");
-        using var game = new GameProcess(DecoratingWindowTests.ToDecorating + Decorate + XScript);
+        using var game = new GameProcess(WindowRoads.ToDecorating + Decorate + XScript);
         try
         {
             game.Start();
@@ -106,7 +109,7 @@ public class EatingWindowTests
             XRoad.Press(game, window, 160, -60, "home");
             game.Finish(TimeSpan.FromSeconds(60));
             Assert.True(game.ExitCode == 0, game.Report);
-            Assert.DoesNotContain("Exception", game.StandardError);
+            LogCheck.Clean(game.StandardError);
             Assert.True(game.Shot("again").DifferentPixels(game.Shot("wrapped")) < 0.05, "Replay does not show the same candy whole again");
             Assert.True(game.Shot("eaten").DifferentPixels(game.Shot("wrapped"), CandyLeft, CandyTop, CandyWidth, CandyHeight) > 0.2, "the candy was not eaten");
         }

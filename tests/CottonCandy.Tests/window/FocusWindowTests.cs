@@ -1,6 +1,7 @@
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The keys pressed through the X server move the focus, and its glowing ring is drawn around the control.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class FocusWindowTests
 {
     const string Script = """

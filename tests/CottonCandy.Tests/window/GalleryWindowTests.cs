@@ -4,6 +4,8 @@ using CottonCandy.Tests.Gallery;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The home screen's gallery in a real window, opened with a click through the X server.</summary>
+[Collection("Game")]
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class GalleryWindowTests
 {
     [WindowFact]
@@ -35,8 +37,8 @@ public class GalleryWindowTests
             XRoad.Press(game, window, 108, -689, "opened");
             game.Finish(GameProcess.DefaultTimeout);
             Assert.True(game.ExitCode == 0, game.Report);
-            RoadWindowTests.AssertArt(game, "gallery");
-            RoadWindowTests.AssertArt(game, "opened");
+            WindowChecks.AssertArt(game, "gallery");
+            WindowChecks.AssertArt(game, "opened");
             var home = game.Shot("gallery");
             var opened = game.Shot("opened");
             // The newest candy, with its bag, fills the frame between the sound and exit buttons.

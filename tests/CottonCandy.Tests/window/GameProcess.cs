@@ -7,9 +7,10 @@ namespace CottonCandy.Tests.Window;
 
 /// <summary>
 /// Starts the built game as a child process with a script, its own data, state and shots
-/// folders, on the shared virtual display when there is no display of its own. A test runs it to
-/// its end, or starts it and acts on the lines it writes while it plays.
+/// folders, on a virtual display of its own (from <see cref="VirtualDisplay"/>'s pool). A test
+/// runs it to its end, or starts it and acts on the lines it writes while it plays.
 /// (MonoGame cannot run two games in one process, so every window test is a process of its own.)
+/// When the test fails its files are kept (see <see cref="WindowEvidence"/>).
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
@@ -21,6 +22,15 @@ public sealed class GameProcess : IDisposable
     Process? process;
     bool errorClosed;
     bool keep;
+    bool finished;
+    VirtualDisplay.Lease? lease;
+
+    /// <summary>Games on the one real display (no Xvfb here) take turns.</summary>
+    static readonly SemaphoreSlim realDisplay = new(1, 1);
+    bool holdsRealDisplay;
+
+    /// <summary>True when a test runner decides whether the files stay (they do when the test fails).</summary>
+    readonly bool watched;
 
     /// <summary>A game with a script; unless <paramref name="offers"/>, its home screen is quiet (the privacy notice read, today's reward taken).</summary>
     public GameProcess(string script, bool offers = false)
@@ -29,6 +39,7 @@ public sealed class GameProcess : IDisposable
         File.WriteAllText(ScriptPath, script);
         ShotsFolder = folder.File("shots");
         DataFolder = folder.File("data");
+        watched = WindowEvidence.Watch(this);
         if (offers) return;
         var store = OpenStore();
         store.SetInt(PreferenceKeys.PrivacyAcknowledged, 1);
@@ -60,6 +71,9 @@ public sealed class GameProcess : IDisposable
     public string StandardOutput { get; private set; } = "";
 
     public static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>True from the start until the game's display is given back: a picture of it tells what the test saw.</summary>
+    internal bool OnDisplay => process != null;
 
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? CannotRun => HasDisplay || VirtualDisplay.Installed ? null : "No DISPLAY and no Xvfb: install xvfb (apt-get install xvfb) to run the window tests";
@@ -103,12 +117,17 @@ public sealed class GameProcess : IDisposable
         var dll = GameDll;
         Assert.True(File.Exists(dll), "game not built at " + dll);
         var start = new ProcessStartInfo("dotnet");
-        Display = System.Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        if (!HasDisplay)
+        if (VirtualDisplay.Installed)
         {
-            var screen = VirtualDisplay.Name;
-            Assert.True(screen != null, "the virtual display (Xvfb) would not start");
-            start.Environment["DISPLAY"] = Display = screen;
+            lease = VirtualDisplay.Take();
+            Assert.True(lease != null, "the virtual display (Xvfb) would not start");
+            start.Environment["DISPLAY"] = Display = lease.Name;
+        }
+        else
+        {
+            realDisplay.Wait();
+            holdsRealDisplay = true;
+            Display = System.Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         }
         foreach (var a in new[] { dll, "--script", ScriptPath, "--shots", ShotsFolder, "--data", DataFolder, "--ads", "unavailable" }) start.ArgumentList.Add(a);
         foreach (var a in extraArguments) start.ArgumentList.Add(a);
@@ -116,6 +135,8 @@ public sealed class GameProcess : IDisposable
         start.RedirectStandardOutput = true;
         start.UseShellExecute = false;
         start.Environment["XDG_STATE_HOME"] = StateFolder;
+        // Mesa's software renderer starts a thread per core in every game; with several games at once a few each go further.
+        if (System.Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) start.Environment["LP_NUM_THREADS"] = "2";
         start.Environment["XDG_DATA_HOME"] = folder.File("xdg-data");
         foreach (var (key, value) in Environment) start.Environment[key] = value;
 
@@ -137,18 +158,27 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits until the game writes this line (whole, to standard error); false when it ends or the time runs out first.</summary>
-    public bool WaitForLine(string line, TimeSpan timeout)
+    public bool WaitForLine(string line, TimeSpan timeout) => WaitForLine(l => l == line, timeout) != null;
+
+    /// <summary>How many lines the game has written to standard error so far.</summary>
+    public int LinesWritten
+    {
+        get { lock (error) return error.Count; }
+    }
+
+    /// <summary>Waits for a line on standard error, after the first <paramref name="after"/> lines, that <paramref name="wanted"/> takes; null when the game ends or the time runs out first.</summary>
+    public string? WaitForLine(Func<string, bool> wanted, TimeSpan timeout, int after = 0)
     {
         var until = DateTime.UtcNow + timeout;
-        var seen = 0;
+        var seen = after;
         lock (error)
         {
             while (true)
             {
                 for (; seen < error.Count; seen++)
-                    if (error[seen] == line) return true;
+                    if (wanted(error[seen])) return error[seen];
                 var left = until - DateTime.UtcNow;
-                if (errorClosed || left <= TimeSpan.Zero) return false;
+                if (errorClosed || left <= TimeSpan.Zero) return null;
                 Monitor.Wait(error, left);
             }
         }
@@ -166,6 +196,7 @@ public sealed class GameProcess : IDisposable
         Assert.True(process != null, "the game was not started");
         if (!process.WaitForExit(timeout))
         {
+            ShootDisplay();
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
             Assert.Fail("the game did not end within " + timeout.TotalSeconds + " s\n" + StandardError);
@@ -193,7 +224,6 @@ public sealed class GameProcess : IDisposable
     /// <summary>What the game wrote to standard error, for failure messages.</summary>
     public string Report => "exit code " + ExitCode + ", files in " + folder.Path + ", standard error:\n" + StandardError;
 
-    /// <summary>Leaves the script, shots and log in place after the test (call it when the test fails).</summary>
     /// <summary>Runs checks on the finished game and keeps its files when one fails.</summary>
     public void Check(Action checks)
     {
@@ -208,10 +238,22 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Leaves the script, shots and log in place after the test.</summary>
     public void Keep() => keep = true;
 
     /// <summary>CC_KEEP_SHOTS=1 keeps every window test's files, to look at its pictures.</summary>
     static bool KeepAll => System.Environment.GetEnvironmentVariable("CC_KEEP_SHOTS") == "1";
+
+    string DisplayShot => folder.File("display-at-failure");
+
+    internal bool HasDisplayShot { get; private set; }
+
+    /// <summary>A picture of the game's whole display as it is now, kept with the test's files.</summary>
+    internal void ShootDisplay()
+    {
+        if (Display.Length == 0) return;
+        HasDisplayShot = WindowEvidence.Shoot(Display, DisplayShot) != null || HasDisplayShot;
+    }
 
     public PngImage Shot(string name)
     {
@@ -226,14 +268,41 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
-        // A test that failed half-way must not leave its game running on the shared display.
+        // A test that failed half-way must not leave its game running on its display.
         if (process is { HasExited: false })
         {
+            if (!HasDisplayShot && watched && WindowEvidence.Troubled) ShootDisplay();
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
         }
+        if (process != null) lock (output) StandardOutput = output.ToString();
         process?.Dispose();
-        if (keep || KeepAll) Console.Error.WriteLine("Window test files kept in " + folder.Path);
-        else folder.Dispose();
+        process = null;
+        if (lease != null) lease.Troubled |= keep || WindowEvidence.Troubled;
+        lease?.Dispose();
+        if (holdsRealDisplay)
+        {
+            holdsRealDisplay = false;
+            realDisplay.Release();
+        }
+        if (!watched) Finished(keep || KeepAll);
+    }
+
+    /// <summary>Called once the test has ended: keeps the files and says where, or removes them.</summary>
+    internal void Finished(bool failed)
+    {
+        if (finished) return;
+        if (process != null) Dispose();
+        finished = true;
+        if (!(failed || keep))
+        {
+            folder.Dispose();
+            return;
+        }
+        File.WriteAllText(folder.File("stderr.txt"), StandardError);
+        File.WriteAllText(folder.File("stdout.txt"), StandardOutput);
+        var shot = Directory.EnumerateFiles(folder.Path, Path.GetFileName(DisplayShot) + ".*").FirstOrDefault();
+        TestRunOutput.Print("Window test files kept in " + folder.Path + " (script.txt, shots/, stderr.txt, stdout.txt, log "
+            + Path.GetRelativePath(folder.Path, LogFile) + (shot != null ? ", display at failure " + Path.GetFileName(shot) : "") + ")");
     }
 }

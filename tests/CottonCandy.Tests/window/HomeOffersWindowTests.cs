@@ -3,6 +3,7 @@ using CottonCandy.Data;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The home screen's offers in a real window: the privacy notice, the rating prompt with three stars lit, the grown-ups' check, the daily reward counting.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class HomeOffersWindowTests
 {
     /// <summary>The mean colour of a small square round a canvas point, in the 540 x 960 picture.</summary>
@@ -48,7 +49,7 @@ public class HomeOffersWindowTests
         game.Check(() =>
         {
             Assert.True(game.ExitCode == 0, game.Report);
-            foreach (var stop in new[] { "privacy", "prompt", "three-stars", "gate", "home" }) RoadWindowTests.AssertArt(game, stop);
+            foreach (var stop in new[] { "privacy", "prompt", "three-stars", "gate", "home" }) WindowChecks.AssertArt(game, stop);
             // Stars 1 to 3 gold, 4 and 5 still empty lilac slots (the stars sit 35 below the middle, 152 apart).
             var shot = game.Shot("three-stars");
             for (var n = 1; n <= 5; n++)
@@ -86,7 +87,7 @@ public class HomeOffersWindowTests
         game.Check(() =>
         {
             Assert.True(game.ExitCode == 0, game.Report);
-            foreach (var stop in new[] { "reward", "counting", "home" }) RoadWindowTests.AssertArt(game, stop);
+            foreach (var stop in new[] { "reward", "counting", "home" }) WindowChecks.AssertArt(game, stop);
             // The counter's digits change while it counts: its place differs from before the collect.
             Assert.True(game.Shot("counting").DifferentPixels(game.Shot("reward"), 250, 600, 170, 60) > 0.05, "the counter did not move");
             Assert.True(game.Shot("home").DifferentPixels(game.Shot("reward")) > 0.2, "the reward did not slide away");

@@ -7,6 +7,7 @@ namespace CottonCandy.Tests.Window;
 /// The log cannot be written (standard error full or closed, the log folder's disk full from the
 /// start or filling in play): the game plays its road to the end and saves the progress.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class LogFaultWindowTests
 {
     /// <summary>The sound switched off, then enough marks to fill a small disk while playing.</summary>
@@ -34,6 +35,8 @@ public class LogFaultWindowTests
         var logFolder = Path.Combine(game.StateFolder, "cotton-candy");
         Directory.CreateDirectory(game.StateFolder);
         var mounted = room is { } left && Mount(game.StateFolder, left);
+        // This game is started by hand, past GameProcess, so it takes a display of its own here.
+        using var display = GameProcess.HasDisplay ? null : VirtualDisplay.Take();
         Assert.True(room is null || mounted, "the small disk could not be made");
         try
         {
@@ -45,7 +48,7 @@ public class LogFaultWindowTests
             start.ArgumentList.Add("exec dotnet \"$@\" " + redirect);
             start.ArgumentList.Add("sh");
             foreach (var a in new[] { GameProcess.GameDll, "--script", game.ScriptPath, "--data", game.DataFolder, "--ads", "unavailable" }) start.ArgumentList.Add(a);
-            start.Environment["DISPLAY"] = GameProcess.HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY") : VirtualDisplay.Name;
+            start.Environment["DISPLAY"] = GameProcess.HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY") : display?.Name;
             start.Environment["XDG_STATE_HOME"] = game.StateFolder;
             using var process = Process.Start(start)!;
             var error = redirect == "" ? process.StandardError.ReadToEndAsync() : Task.FromResult("");

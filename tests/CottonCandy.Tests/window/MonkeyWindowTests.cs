@@ -12,6 +12,7 @@ namespace CottonCandy.Tests.Window;
 /// fault, and at the end Home, close and back presses (and eating up, the eating scene's only way out)
 /// bring it home.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public partial class MonkeyWindowTests(ITestOutputHelper output)
 {
     static readonly TimeSpan PlayTime = TimeSpan.FromMinutes(2);
@@ -42,6 +43,7 @@ public partial class MonkeyWindowTests(ITestOutputHelper output)
     private static partial Regex SceneLine();
 
     [WindowFact]
+    [Trait(TestCategory.Name, TestCategory.Long), Trait(TestCategory.Minutes, "4")]
     public void Two_minutes_of_random_play_through_the_X_server_tell_of_no_fault_and_end_at_home()
     {
         Assert.True(GameProcess.FindOnPath("xdotool") != null, "xdotool is not installed (apt-get install xdotool)");

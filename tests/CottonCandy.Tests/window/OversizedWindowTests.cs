@@ -7,6 +7,7 @@ namespace CottonCandy.Tests.Window;
 /// A window pulled far past every display, or asked for so on the command line: the game keeps a
 /// back buffer no larger than the largest display, plays on, and ends with its progress saved.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class OversizedWindowTests
 {
     const string Script = """

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The parents' corner in a real window, reached through the grown-ups' check with the X server's mouse.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class ParentsCornerWindowTests
 {
     const string Shows = "Grown-ups' check shows ";
@@ -44,7 +45,7 @@ public class ParentsCornerWindowTests
         game.Check(() =>
         {
             Assert.True(game.ExitCode == 0, game.Report);
-            foreach (var stop in new[] { "corner", "confirm" }) RoadWindowTests.AssertArt(game, stop);
+            foreach (var stop in new[] { "corner", "confirm" }) WindowChecks.AssertArt(game, stop);
             Assert.True(game.Shot("confirm").DifferentPixels(game.Shot("corner")) > 0.01, "the reset question did not show");
             Assert.Equal(1, game.OpenStore().GetInt(CottonCandy.Data.PreferenceKeys.CalmMode));
         });

@@ -8,6 +8,7 @@ namespace CottonCandy.Tests.Window;
 /// pointer reaches the game: clicks on the choices, then one held drag of the stick, first with
 /// XTEST motion and then with warps alone, until the cotton is done.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class PointerWindowTests
 {
     /// <summary>
@@ -51,6 +52,7 @@ public class PointerWindowTests
     static readonly TimeSpan DragTimeout = TimeSpan.FromSeconds(150);
 
     [WindowFact]
+    [Trait(TestCategory.Name, TestCategory.Long), Trait(TestCategory.Minutes, "1")]
     public void Clicks_and_a_drag_made_through_the_X_server_make_the_cotton()
     {
         Assert.True(GameProcess.FindOnPath("xdotool") != null, "xdotool is not installed (apt-get install xdotool)");
@@ -103,7 +105,7 @@ public class PointerWindowTests
 
         game.Finish(TimeSpan.FromSeconds(60));
         Assert.True(game.ExitCode == 0, game.Report);
-        Assert.DoesNotContain("Exception", game.StandardError);
+        LogCheck.Clean(game.StandardError);
     }
 
     /// <summary>True while the drag should go on: the mark has not come, and the game runs within its time.</summary>

@@ -6,6 +6,7 @@ using CottonCandy.Platform;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>What the computer does to the game's process: closing signals, and a second copy on the same data folder.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class ProcessWindowTests
 {
     /// <summary>To the home screen, the sound switched off (kept only by the end of the run), then a long wait.</summary>

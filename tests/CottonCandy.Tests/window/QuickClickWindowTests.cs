@@ -6,6 +6,7 @@ namespace CottonCandy.Tests.Window;
 /// Clicks as short as a touchpad's tap or a quick child's, through the X server: a press and its
 /// release can both fall between two frames, and each click must still act, once.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class QuickClickWindowTests
 {
     const string Road = XRoad.ToShapes + """

@@ -4,25 +4,23 @@ using System.Text.RegularExpressions;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The window made large and small again through the X server: the pictures made for the large size are given back.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    const string Script = """
+    /// <summary>Says what the picture cache holds twice a second for two minutes, while the test resizes the window and reads the answers.</summary>
+    static readonly string Script = """
         await ButtonPlay 60
         # The start-up scenes' pictures go after ten unused seconds.
         wait 12
         textures
         mark small
-        wait 8
-        textures
-        mark large
-        wait 8
-        textures
-        mark shrunk
-        wait 1
-        """;
+
+        """ + string.Concat(Enumerable.Repeat("textures\nwait 0.5\n", 240));
 
     [GeneratedRegex(@"^Textures: (\d+) pictures, (\d+) bytes$")]
     private static partial Regex TexturesLine();
+
+    static long? Bytes(string line) => TexturesLine().Match(line.Trim()) is { Success: true } m ? long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) : null;
 
     [WindowFact]
     public void Textures_come_back_down_when_the_window_shrinks_again()
@@ -33,20 +31,18 @@ public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper outp
         game.Check(() =>
         {
             XRoad.AwaitMark(game, "small");
+            var small = game.StandardError.Split('\n').Select(Bytes).Last(b => b != null)!.Value;
             var window = XWindow.Find(game);
-            // As large as the virtual screen allows.
+            // As large as the virtual screen allows; the game answers when it has drawn the larger pictures.
+            var asked = game.LinesWritten;
             window.Resize(1280, 1024);
-            XRoad.AwaitMark(game, "large");
+            var large = game.WaitForLine(l => Bytes(l) > small * 4, XRoad.ScreenTimeout, asked);
+            Assert.True(large != null, "the large window did not make larger pictures than " + small + "; the window is " + window.Geometry() + "; " + game.Report);
+            asked = game.LinesWritten;
             window.Resize(270, 480);
-            XRoad.AwaitMark(game, "shrunk");
-            game.Finish(GameProcess.DefaultTimeout);
-            var bytes = game.StandardError.Split('\n').Select(l => TexturesLine().Match(l.Trim())).Where(m => m.Success)
-                .Select(m => long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToList();
-            Assert.True(bytes.Count == 3, "expected three texture lines; " + game.Report);
-            var (small, large, shrunk) = (bytes[0], bytes[1], bytes[2]);
-            output.WriteLine("texture bytes: small window " + small + ", large " + large + ", small again " + shrunk);
-            Assert.True(large > small * 4, "the large window did not make larger pictures: " + small + " then " + large);
-            Assert.True(shrunk < small * 2, "the pictures of the large window were kept: " + small + ", " + large + ", then " + shrunk);
+            var shrunk = game.WaitForLine(l => Bytes(l) < small * 2, XRoad.ScreenTimeout, asked);
+            output.WriteLine("texture bytes: small window " + small + ", large " + Bytes(large) + ", small again " + (shrunk is null ? "-" : Bytes(shrunk)));
+            Assert.True(shrunk != null, "the pictures of the large window were kept: " + small + ", " + Bytes(large) + "; the window is " + window.Geometry() + "; " + game.Report);
         });
     }
 }

@@ -1,6 +1,7 @@
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The whole road from start-up to finished cotton in a real window, with a picture at each stop.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class RoadWindowTests
 {
     const string Road = """
@@ -28,33 +29,13 @@ public class RoadWindowTests
         shot spinning
         """;
 
-    /// <summary>Plays a script to its end and checks that it ran clean and that each named picture shows its art.</summary>
-    internal static GameProcess Played(string script, int seconds, params string[] stops)
-    {
-        var game = new GameProcess(script).Run(TimeSpan.FromSeconds(seconds));
-        Assert.True(game.ExitCode == 0, game.Report);
-        Assert.DoesNotContain("Exception", game.StandardError);
-        foreach (var stop in stops) AssertArt(game, stop);
-        return game;
-    }
-
-    internal static void AssertArt(GameProcess game, string name)
-    {
-        var shot = game.Shot(name);
-        Assert.Equal((540, 960), (shot.Width, shot.Height));
-        var colours = shot.ColourCounts();
-        Assert.True(colours.Count > 200, $"{name}: only {colours.Count} colours");
-        var commonest = colours.Values.Max() / (double)(shot.Width * shot.Height);
-        Assert.True(commonest < 0.5, $"{name}: one colour covers {commonest:P0}");
-    }
-
     [WindowFact]
     public void Every_stop_of_the_road_shows_its_own_art()
     {
         using var game = new GameProcess(Road).Run(TimeSpan.FromSeconds(150));
         Assert.True(game.ExitCode == 0, game.Report);
         string[] stops = ["splash", "home", "shapes", "sticks", "flavors", "machine", "spinning"];
-        foreach (var stop in stops) AssertArt(game, stop);
+        foreach (var stop in stops) WindowChecks.AssertArt(game, stop);
         // Each stop looks different from the one before it.
         for (var i = 1; i < stops.Length; i++)
             Assert.True(game.Shot(stops[i]).DifferentPixels(game.Shot(stops[i - 1])) > 0.05, stops[i] + " looks like " + stops[i - 1]);

@@ -4,6 +4,7 @@ using CottonCandy.Platform;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>What the game really plays, written to a file by OpenAL Soft's wave writer instead of a sound card.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class SoundWindowTests
 {
     const float Silence = 0.01f;

@@ -1,6 +1,7 @@
 namespace CottonCandy.Tests.Window;
 
 /// <summary>The real game in a real window: it starts, draws its art, letterboxes, and its script ends it.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class StartUpWindowTests
 {
     [WindowFact]

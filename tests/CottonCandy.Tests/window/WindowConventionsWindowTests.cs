@@ -8,6 +8,7 @@ namespace CottonCandy.Tests.Window;
 /// fullscreen, the window wears our icon, a minimized window pauses the game, and the window's
 /// size, place and fullscreen state come back in the next run.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class WindowConventionsWindowTests
 {
     const string ToHome = """

@@ -5,7 +5,8 @@ using Xunit.Abstractions;
 namespace CottonCandy.Tests.App;
 
 /// <summary>A child who taps, drags, holds and presses back, fast, on whatever shows: nothing may break or be lost.</summary>
-public class MonkeyTests(ITestOutputHelper output)
+[Collection("Game")]
+public class HeadlessMonkeyTests(ITestOutputHelper output)
 {
     /// <summary>Frames a seed plays; CC_MONKEY_FRAMES sets a longer run.</summary>
     static long Frames => long.TryParse(Environment.GetEnvironmentVariable("CC_MONKEY_FRAMES"), out var n) && n > 0 ? n : 20_000;
@@ -13,6 +14,7 @@ public class MonkeyTests(ITestOutputHelper output)
     public static TheoryData<int> Seeds => [.. Enumerable.Range(1, 20)];
 
     [Theory]
+    [Trait(TestCategory.Name, TestCategory.Long)]
     [MemberData(nameof(Seeds))]
     public void Random_play_never_faults_and_home_is_always_near(int seed)
     {
