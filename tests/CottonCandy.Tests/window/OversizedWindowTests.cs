@@ -21,7 +21,7 @@ public class OversizedWindowTests
         """;
 
     [WindowTheory]
-    [InlineData("450x800", 99999)]
+    [InlineData("450x800", 8000)]
     [InlineData("16384x16384", 0)]
     public void The_window_is_held_to_the_display_and_the_game_plays_on(string startSize, int pulledTo)
     {
