@@ -64,7 +64,14 @@ public static class Language
     }
 
     /// <summary>Chooses this run's language from the command line, then <paramref name="saved"/> (the parents' choice), then the system.</summary>
-    public static void Choose(string? saved) => Use(Match(ForThisRun) ?? Match(saved) ?? FromLocale());
+    public static void Choose(string? saved)
+    {
+        var (code, from) = Match(ForThisRun) is { } given ? (given, "the command line")
+            : Match(saved) is { } chosen ? (chosen, "the parents' choice")
+            : (FromLocale(), "the system");
+        Use(code);
+        Platform.Log.Line("Grown-ups' language " + code + ", from " + from);
+    }
 
     /// <summary>Speaks <paramref name="code"/> from now on (one of <see cref="Codes"/>).</summary>
     public static void Use(string code)

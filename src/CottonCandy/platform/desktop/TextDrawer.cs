@@ -50,6 +50,8 @@ public sealed class TextDrawer : IDisposable
         var sy = (view.LocalToPixel(m, 0, 1) - origin).Length();
         if (sx < 1e-4f || sy < 1e-4f || label.fontSize <= 0) return;
         var laid = Layout(label, sy);
+        // A kept layout leaves the measure at another label's scale: draw at this one's.
+        metrics.PixelsPerUnit = sy;
         var font = metrics.Font(laid.FontSize, out var unitsPerGlyphPixel);
         var scale = new XnaVector2(sx * unitsPerGlyphPixel, sy * unitsPerGlyphPixel);
         var axis = view.LocalToPixel(m, 1, 0) - origin;
