@@ -14,8 +14,8 @@ namespace CottonCandy.Tests.Lang;
 [Collection("Game")]
 public sealed class TextFitTests : IDisposable
 {
-    // Screen pixels per canvas unit: the smallest window (480 high), the default (960), full HD and a 4K screen's height.
-    static readonly float[] scales = [480f / 1920, 960f / 1920, 1080f / 1920, 2160f / 1920];
+    // Screen pixels per canvas unit: the smallest window (480 high), the default (960), full HD, 1440, the canvas itself and a 4K screen's height.
+    static readonly float[] scales = [480f / 1920, 960f / 1920, 1080f / 1920, 1440f / 1920, 1f, 2160f / 1920];
 
     public void Dispose() => RunStatics.Reset();
 

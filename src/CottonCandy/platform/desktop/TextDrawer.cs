@@ -8,8 +8,9 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
-/// Draws labels with the system's bold sans font at the pixel size they are shown, with a
-/// soft rim: the text drawn offset eight ways in the outline colour, then the fill on top.
+/// Draws labels with the system's bold sans font at the pixel size they are shown, laid out by
+/// <see cref="TextLayout"/> (wrapped, and shrunk where a label allows it), with a soft rim: the
+/// text drawn offset eight ways in the outline colour, then the fill on top.
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
