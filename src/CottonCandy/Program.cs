@@ -25,6 +25,11 @@ public static class Program
         catch (FormatException e) { return Refuse(e.Message + " (see --help)"); }
         if (options.ShowHelp) return Print(DesktopOptions.Usage);
         if (options.ShowVersion) return Print(NameAndVersion());
+        if (options.Language != null)
+        {
+            if (Lang.Language.Match(options.Language) is null) return Refuse("--lang wants one of " + string.Join(", ", Lang.Language.Codes) + " (see --help)");
+            Lang.Language.ForThisRun = options.Language;
+        }
         if (options.DataFolder != null && DataFolderProblem(options.DataFolder) is { } problem) return Refuse(problem);
 
         Log.OpenFile(Path.Combine(DataFolders.State, "game.log"));

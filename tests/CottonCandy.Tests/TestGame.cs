@@ -20,6 +20,8 @@ public static class TestGame
     public static HeadlessHost New(PreferenceStore? store = null, bool ads = false, bool offers = false)
     {
         RunStatics.Reset();
+        // Test games speak English whatever the machine's locale, unless a test says otherwise.
+        CottonCandy.Lang.Language.Environment = _ => null;
         CottonCandy.Platform.Ads.AdSettings.FailLoads = !ads;
         Rng.Seed(7);
         store ??= PreferenceStore.InMemory();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CottonCandy.App;
 using CottonCandy.Data;
+using CottonCandy.Lang;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Ads;
 
@@ -206,8 +207,8 @@ public sealed class AdsScript : Component
         Log.Line("VIDEO IS NOT READY");
         if (GameObject.Find("Canvas")?.GetComponent<MenuManager>() is { } menu)
         {
-            menu.ShowPopUpMessageTitleText("Sorry");
-            menu.ShowPopUpMessageCustomMessageText("Video is currently unavailable, please try again later");
+            menu.ShowPopUpMessageTitleText(Words.Get(Words.MessageTitleSorry));
+            menu.ShowPopUpMessageCustomMessageText(Words.Get(Words.MessageTextVideoUnavailable));
         }
         if (Shop.Instance is { } shop) shop.FinishWatchingVideoError();
         else Log.Line("No shop to tell that the video is not available");

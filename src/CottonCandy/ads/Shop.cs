@@ -1,6 +1,7 @@
 using System.Collections;
 using CottonCandy.App;
 using CottonCandy.Data;
+using CottonCandy.Lang;
 using CottonCandy.Making;
 using CottonCandy.Platform;
 using CottonCandy.Platform.UI;
@@ -97,8 +98,8 @@ public sealed class Shop : Component
             Log.Line("Video not available, and no pop-up to say so");
             return;
         }
-        menu.ShowPopUpDialogTitleText("Video not available");
-        menu.ShowPopUpDialogCustomMessageText("Video is not available at this moment. Thank you for understanding.");
+        menu.ShowPopUpDialogTitleText(Words.Get(Words.MessageTitleVideoNotAvailable));
+        menu.ShowPopUpDialogCustomMessageText(Words.Get(Words.MessageTextVideoNotAvailable));
     }
 
     static void RestartCoins()

@@ -1,5 +1,6 @@
 using System.Collections;
 using CottonCandy.Data;
+using CottonCandy.Lang;
 using CottonCandy.Platform;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
@@ -7,8 +8,9 @@ using CottonCandy.Sound;
 namespace CottonCandy.App;
 
 /// <summary>
-/// The grown-ups' check before a web page opens: three numbers written as words, to be tapped in
-/// that order among nine shuffled tiles. A child tapping at random gets through once in 504 tries,
+/// The grown-ups' check before a web page opens: three numbers written as words in the grown-ups'
+/// language (never as digits, whose shapes a child can match), to be tapped in that order among
+/// nine shuffled tiles. A child tapping at random gets through once in 504 tries,
 /// and every wrong tap rests the tiles for a second and draws a new task.
 /// </summary>
 public sealed class ParentalGate : Component
@@ -18,8 +20,6 @@ public sealed class ParentalGate : Component
     public const int AnswerLength = 3;
     public const float RestAfterWrong = 1f;
     public const float AppearDelay = 0.35f;
-
-    static readonly string[] words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
 
     public static ParentalGate? Instance;
 
@@ -158,11 +158,15 @@ public sealed class ParentalGate : Component
             if (i < tileLabels.Length) tileLabels[i].text = digits[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (instruction != null)
-            instruction.text = "Grown-ups: tap " + words[answer[0]] + ", " + words[answer[1]] + ", " + words[answer[2]];
+            instruction.text = Task(answer);
         // Only a scripted run tells the answer, for the window tests that answer it from outside;
         // a child's run keeps it off the log.
         if (TellAnswerInLog) Log.Line("Grown-ups' check shows " + string.Join(" ", digits) + " and asks for " + string.Join(" ", answer));
     }
+
+    /// <summary>The question for <paramref name="answer"/> in the current language.</summary>
+    public static string Task(IReadOnlyList<int> answer) =>
+        Words.Format(Words.GateTask, Words.Digit(answer[0]), Words.Digit(answer[1]), Words.Digit(answer[2]));
 
     public void TileClicked(int index)
     {

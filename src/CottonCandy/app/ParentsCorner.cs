@@ -1,5 +1,6 @@
 using CottonCandy.Ads;
 using CottonCandy.Data;
+using CottonCandy.Lang;
 using CottonCandy.Platform;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
@@ -8,7 +9,8 @@ namespace CottonCandy.App;
 
 /// <summary>
 /// The parents' corner of the home screen, behind the grown-ups' check: sound and music with
-/// their volumes, calm mode, house ads off, and a progress reset that asks once more.
+/// their volumes, calm mode, house ads off, the grown-ups' language, and a progress reset that
+/// asks once more.
 /// </summary>
 public sealed class ParentsCorner : Component
 {
@@ -19,7 +21,7 @@ public sealed class ParentsCorner : Component
     public Image? musicLevel, effectsLevel;
     public Image? calmSwitch, adsSwitch;
     public Sprite? switchOn, switchOff;
-    public GameObject? resetRow, confirmReset;
+    public GameObject? resetRow, confirmReset, languageRow;
     public Text? resetDone;
 
     /// <summary>The gear on the home screen: a grown-up's answer opens the corner.</summary>
@@ -90,13 +92,24 @@ public sealed class ParentsCorner : Component
         var saved = ProgressReset.ResetRunning();
         ShowReset(asking: false);
         if (resetDone == null) return;
-        resetDone.text = saved ? "Progress reset." : "Reset, but it could not be saved.";
+        resetDone.text = Words.Get(saved ? Words.CornerResetDone : Words.CornerResetNotSaved);
         resetDone.enabled = true;
+    }
+
+    /// <summary>The language row's arrows: the next or the one before, shown at once everywhere and saved.</summary>
+    public void LanguageStep(int steps)
+    {
+        ParentSettings.SetLanguage(Language.Step(steps));
+        Log.Line("Language " + Language.Current);
+        LocalizedText.ApplyAll(Engine.Current.Scenes.Active);
+        // A reset's answer was said in the language before.
+        if (resetDone != null) resetDone.enabled = false;
     }
 
     void ShowReset(bool asking)
     {
         resetRow?.SetActive(!asking);
+        languageRow?.SetActive(!asking);
         confirmReset?.SetActive(asking);
     }
 

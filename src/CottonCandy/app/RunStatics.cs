@@ -18,6 +18,7 @@ public static class RunStatics
         GameData.ResetToInitial();
         GlobalVariables.ResetStatics();
         ParentSettings.ResetStatics();
+        Lang.Language.ResetStatics();
         SoundManager.ResetStatics();
         LevelTransition.ResetStatics();
         MenuManager.ResetStatics();

@@ -1,3 +1,4 @@
+using CottonCandy.Lang;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Ads;
 using CottonCandy.Platform.Animation;
@@ -6,7 +7,7 @@ namespace CottonCandy.Data;
 
 /// <summary>
 /// What a grown-up sets in the parents' corner, kept between runs: the two volumes, calm mode
-/// and house ads off. Calm mode is the one switch behind gentler motion, fewer particles and
+/// house ads off and the language of the grown-ups' words. Calm mode is the one switch behind gentler motion, fewer particles and
 /// softer effects; everything that moves, sparkles or sounds reads it where it starts.
 /// </summary>
 public static class ParentSettings
@@ -48,6 +49,15 @@ public static class ParentSettings
         Calm = PlayerPrefs.GetInt(PreferenceKeys.CalmMode, 0) == 1;
         HouseAdsOff = PlayerPrefs.GetInt(PreferenceKeys.HouseAdsOff, 0) == 1;
         ApplyMotion();
+        Language.Choose(PlayerPrefs.GetString(PreferenceKeys.Language));
+    }
+
+    /// <summary>Speaks <paramref name="code"/> from now on, this run and the next.</summary>
+    public static void SetLanguage(string code)
+    {
+        Language.Use(code);
+        PlayerPrefs.SetString(PreferenceKeys.Language, Language.Current);
+        PlayerPrefs.Save();
     }
 
     static float Percent(string key) => Math.Clamp(PlayerPrefs.GetInt(key, 100), 0, 100) / 100f;

@@ -19,6 +19,8 @@ public static class PreferenceKeys
     public const string EffectsVolume = "EffectsVolume";
     public const string CalmMode = "CalmMode";
     public const string HouseAdsOff = "HouseAdsOff";
+    /// <summary>The language chosen in the parents' corner; absent (older stores too) follows the system.</summary>
+    public const string Language = "Language";
 
     /// <summary>Integer keys and their defaults.</summary>
     public static readonly IReadOnlyDictionary<string, int> IntegerDefaults = new Dictionary<string, int>
@@ -48,6 +50,7 @@ public static class PreferenceKeys
     {
         var schema = IntegerDefaults.Keys.ToDictionary(k => k, _ => PreferenceType.Integer);
         schema[VremeIzlaska] = PreferenceType.Text;
+        schema[Language] = PreferenceType.Text;
         for (var n = 1; n <= UnlockListCount; n++) schema[UnlockList(n)] = PreferenceType.Text;
         return schema;
     }

@@ -1,11 +1,12 @@
+using CottonCandy.Lang;
 using CottonCandy.Platform;
 
 namespace CottonCandy.Data;
 
 /// <summary>
 /// The command line's reset: asks "y/N" on standard input unless told yes, then clears the
-/// progress in the store file and says so in one line. No answer, no input at all, an answer
-/// that never ends, or a closing signal while waiting, is no.
+/// progress in the store file and says so in one line, in the grown-ups' language. No answer, no
+/// input at all, an answer that never ends, or a closing signal while waiting, is no.
 /// </summary>
 public static class ResetProgressCommand
 {
@@ -17,24 +18,34 @@ public static class ResetProgressCommand
 
     public static int Run(string storePath, bool assumeYes, TextReader input, TextWriter output, WaitHandle? stop = null)
     {
+        var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
+        // The terminal speaks as the game would: --lang, else the parents' choice, else the system's.
+        Language.Choose(store.GetString(PreferenceKeys.Language));
         if (!assumeYes)
         {
-            Say(output, "Reset all progress in " + storePath + " (unlocks, counters, tutorial, daily rewards)? Parents' settings are kept. [y/N] ", endLine: false);
-            var answer = ReadAnswer(input, stop)?.Trim();
-            if (!string.Equals(answer, "y", StringComparison.OrdinalIgnoreCase) && !string.Equals(answer, "yes", StringComparison.OrdinalIgnoreCase))
+            Say(output, Words.Format(Words.TerminalResetQuestion, storePath) + " ", endLine: false);
+            if (!IsYes(ReadAnswer(input, stop)?.Trim()))
             {
-                Say(output, "Progress not reset.", endLine: true);
+                Say(output, Words.Get(Words.TerminalNotReset), endLine: true);
                 return NotDone;
             }
         }
-        var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
         if (!ProgressReset.Reset(store))
         {
-            Say(output, "Progress could not be reset: the store at " + storePath + " cannot be written.", endLine: true);
+            Say(output, Words.Format(Words.TerminalCannotReset, storePath), endLine: true);
             return NotDone;
         }
-        Say(output, "Progress reset in " + storePath + "; parents' settings kept.", endLine: true);
+        Say(output, Words.Format(Words.TerminalResetDone, storePath), endLine: true);
         return Done;
+    }
+
+    /// <summary>"y" and "yes" in any language, and the current language's own yes.</summary>
+    public static bool IsYes(string? answer)
+    {
+        if (string.IsNullOrEmpty(answer)) return false;
+        foreach (var yes in ("y|yes|" + Words.Get(Words.TerminalYes)).Split('|'))
+            if (yes.Length > 0 && string.Equals(answer, yes, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     /// <summary>The first line typed, or null when none came, it ran past <see cref="LongestAnswer"/>, or <paramref name="stop"/> was set first.</summary>

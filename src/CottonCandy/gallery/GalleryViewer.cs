@@ -1,4 +1,5 @@
 using CottonCandy.App;
+using CottonCandy.Lang;
 using CottonCandy.Platform;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
@@ -22,8 +23,8 @@ public sealed class GalleryViewer : Component
     volatile string? copied;
     volatile bool notCopied;
 
-    public const string NotCopiedTitle = "Not saved";
-    public const string NotCopiedText = "The picture could not be saved in your Pictures folder. Please check the folder and try again.";
+    public static string NotCopiedTitle => Words.Get(Words.MessageTitleNotSaved);
+    public static string NotCopiedText => Words.Get(Words.MessageTextNotSaved);
 
     /// <summary>The picture shown (tests read it).</summary>
     public string? Path => path;

@@ -16,6 +16,9 @@ public static class HomePopUps
     static Text Words(string name, Transform parent, string text, float x, float y, float width, float height, float size) =>
         SceneKit.Words(name, parent, text, x, y, width, height, size, ink);
 
+    static Text Said(string name, Transform parent, string key, float x, float y, float width, float height, float size) =>
+        SceneKit.Localized(Words(name, parent, "", x, y, width, height, size), key);
+
     /// <summary>"PopUps/PopUpRate": a heart, a question and five stars at their paths, and a close that refuses.</summary>
     public static GameObject RatePrompt(Transform popUps, MenuManager menu)
     {
@@ -24,7 +27,7 @@ public static class HomePopUps
         var body = SceneKit.Picture("Body", holder, "popups/popup-panel", 0, 40, 900);
         SceneKit.Picture("Heart", body.transform, "popups/rate-heart", 0, 285, 210);
         var content = SceneKit.Node("ContentHolder", body.transform, 0, -15, 800, 420);
-        Words("Question", content.transform, "Do you like Cotton Candy?", 0, 110, 780, 90, 54);
+        Said("Question", content.transform, Lang.Words.RateQuestion, 0, 110, 780, 90, 54);
         var stars = SceneKit.Node("StarsHolder", content.transform, 0, -60, 800, 170);
         for (var n = 1; n <= Rate.StarCount; n++)
         {
@@ -46,7 +49,7 @@ public static class HomePopUps
         script.rateus = panel;
         var body = SceneKit.Picture("Body", holder, "popups/popup-panel", 0, 40, 900);
         SceneKit.Picture("Heart", body.transform, "popups/rate-heart", 0, 285, 210);
-        Words("Question", body.transform, "Enjoying Cotton Candy? A grown-up can rate it.", 0, 90, 760, 150, 50);
+        Said("Question", body.transform, Lang.Words.RateUsQuestion, 0, 90, 760, 150, 50);
         for (var n = 1; n <= Rate.StarCount; n++) SceneKit.Picture("Star" + n, body.transform, "popups/star-lit", (n - 3) * 120f, -70, 110);
         PopUpKit.SoundButton("ButtonRateNow", body.transform, "popups/button-ok", 0, -255, 190, menu, script, nameof(ratescript.ratenow));
         PopUpKit.SoundButton("ButtonClose", body.transform, "ui/button-close", 372, 330, 150, menu, script, nameof(ratescript.offrate));
@@ -54,12 +57,12 @@ public static class HomePopUps
         return panel;
     }
 
-    static readonly (string icon, string text)[] points =
+    static readonly (string icon, string key)[] points =
     [
-        ("popups/privacy-home", "What your child makes stays on this computer."),
-        ("popups/privacy-no-account", "No account, no name, nothing to sign up for."),
-        ("popups/privacy-pretend-ads", "The ads are pretend: they show our own pictures and send nothing."),
-        ("popups/privacy-grown-up", "Web pages open only after a grown-up's check."),
+        ("popups/privacy-home", Lang.Words.PrivacyLocal),
+        ("popups/privacy-no-account", Lang.Words.PrivacyNoAccount),
+        ("popups/privacy-pretend-ads", Lang.Words.PrivacyPretendAds),
+        ("popups/privacy-grown-up", Lang.Words.PrivacyGrownUp),
     ];
 
     /// <summary>The privacy notice: four points with pictures, an OK and a button for the full page.</summary>
@@ -70,7 +73,7 @@ public static class HomePopUps
         menu.PPpanel = panel;
         var body = SceneKit.Picture("Body", holder, "popups/panel-tall", 0, 0, 900);
         SceneKit.Picture("Shield", body.transform, "popups/privacy-shield", 0, 515, 200);
-        Words("Title", body.transform, "A note for grown-ups", 0, 345, 760, 90, 58);
+        Said("Title", body.transform, Lang.Words.PrivacyTitle, 0, 345, 760, 90, 58);
         var list = SceneKit.Node("Points", body.transform, 0, -40, 760, 640);
         script.points = list.AddComponent<DynamicContentSize>();
         script.points.itemSpacing = 14;
@@ -78,7 +81,7 @@ public static class HomePopUps
         {
             var row = SceneKit.Node("Point" + (k + 1), list.transform, 0, 0, 760, 140);
             SceneKit.Picture("Icon", row.transform, points[k].icon, -305, 0, 130);
-            Words("Text", row.transform, points[k].text, 75, 0, 590, 140, 38);
+            Said("Text", row.transform, points[k].key, 75, 0, 590, 140, 38);
         }
         PopUpKit.SoundButton("ButtonWeb", body.transform, "popups/button-web", -150, -470, 180, menu, script, nameof(PrivacyPolicyScript.PP_PanelOFFANDVISITSite));
         PopUpKit.SoundButton("ButtonOK", body.transform, "popups/button-ok", 150, -470, 180, menu, script, nameof(PrivacyPolicyScript.PP_PanelOFF));

@@ -91,6 +91,7 @@ public static class PopUpKit
         var title = SceneKit.Label("TextHeader", header.transform, "", 0, 0, 820, 150, 78, Color.white);
         title.outline = Color.FromHex("#B8325E");
         title.outlineWidth = 5;
+        SceneKit.BestFit(title);
         var content = SceneKit.Node("ContentHolder", body.transform, 0, -15, 800, 330);
         var textBg = SceneKit.Node("TextBG", content.transform, 0, 0, 780, 320);
         SceneKit.Words("TextMessage", textBg.transform, "", 0, 0, 760, 310, 54, Color.FromHex("#5B2A5E"));

@@ -90,11 +90,30 @@ public static class SceneKit
         return label;
     }
 
-    /// <summary>Plain words on a pop-up's card: the card's ink, no outline.</summary>
+    /// <summary>The least share of its size that a grown-ups' label shrinks to when its words run long.</summary>
+    public const float LeastTextShare = 0.6f;
+
+    /// <summary>Plain words on a pop-up's card: the card's ink, no outline; long words wrap, then shrink to fit.</summary>
     public static Text Words(string name, Transform parent, string text, float x, float y, float width, float height, float fontSize, Color ink)
     {
         var label = Label(name, parent, text, x, y, width, height, fontSize, ink);
         label.outlineWidth = 0;
+        return BestFit(label);
+    }
+
+    /// <summary>Lets <paramref name="label"/> shrink to fit its box, down to <see cref="LeastTextShare"/> of its size.</summary>
+    public static Text BestFit(Text label)
+    {
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = label.fontSize * LeastTextShare;
+        return label;
+    }
+
+    /// <summary>Words for grown-ups: the resource <paramref name="key"/>, kept in the chosen language.</summary>
+    public static Text Localized(Text label, string key)
+    {
+        label.gameObject.AddComponent<Lang.LocalizedText>().key = key;
+        label.text = Lang.Words.Get(key);
         return label;
     }
 

@@ -46,6 +46,8 @@ public class CommandLineProcessTests
     [InlineData("--data-dir FILE/inside", "CottonCandy: the data folder FILE/inside cannot be made: ")]
     [InlineData("--colour pink", "CottonCandy: unknown option --colour (see --help)")]
     [InlineData("--ads", "CottonCandy: --ads needs a value (see --help)")]
+    [InlineData("--lang xx", "CottonCandy: --lang wants one of en, es, fr, de, it, pt-BR, pl, tr, ru (see --help)")]
+    [InlineData("--lang C", "CottonCandy: --lang wants one of en, es, fr, de, it, pt-BR, pl, tr, ru (see --help)")]
     public void A_command_line_the_game_cannot_follow_gets_one_line_and_exit_code_2(string line, string says)
     {
         using var folder = new TempFolder();

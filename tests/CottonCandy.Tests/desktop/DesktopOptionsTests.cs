@@ -24,6 +24,8 @@ public class DesktopOptionsTests
         { "--window 900x700", "window=900x700/True" },
         { "--window 270X480", "window=270x480/True" },
         { "--seed -5 --script s.txt --shots out", "seed=-5 script=s.txt shots=out" },
+        { "--lang pt-BR", "lang=pt-BR" },
+        { "--lang", "error: --lang needs a value" },
         { "--bogus", "error: unknown option --bogus" },
         { "fullscreen", "error: unknown option fullscreen" },
         { "--data-dir", "error: --data-dir needs a value" },
@@ -54,6 +56,7 @@ public class DesktopOptionsTests
             ["ads"] = o.Ads.ToString(), ["fullscreen"] = o.Fullscreen?.ToString() ?? "", ["mute"] = o.Mute.ToString(),
             ["data"] = o.DataFolder ?? "", ["window"] = o.WindowWidth + "x" + o.WindowHeight + "/" + o.WindowGiven,
             ["seed"] = o.Seed?.ToString() ?? "", ["script"] = o.ScriptPath ?? "", ["shots"] = o.ShotsFolder ?? "",
+            ["lang"] = o.Language ?? "",
         };
         foreach (var word in expected.Split(' '))
         {
@@ -70,7 +73,7 @@ public class DesktopOptionsTests
     [Fact]
     public void The_usage_names_every_option_the_parser_takes()
     {
-        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--windowed", "--window", "--mute", "--data-dir", "--data", "--ads", "simulate|unavailable|off", "--seed", "--script", "--shots" })
+        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--windowed", "--window", "--mute", "--data-dir", "--data", "--ads", "simulate|unavailable|off", "--seed", "--script", "--shots", "--lang" })
             Assert.Contains(option, DesktopOptions.Usage);
     }
 }

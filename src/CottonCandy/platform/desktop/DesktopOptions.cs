@@ -23,6 +23,8 @@ public sealed class DesktopOptions
                                     simulate: friendly house ads, no network (the default);
                                     unavailable: every ad fails to load and the game plays on;
                                     off: no ads at all
+          --lang CODE               speak CODE to grown-ups this time: en, es, fr, de, it, pt-BR,
+                                    pl, tr or ru (else the parents' choice, else the system's)
           --seed N                  start the random numbers from N
           --script FILE             play the steps in FILE, then end (exit code 2 on a failing step)
           --shots DIR               where the script's screenshots go
@@ -44,6 +46,9 @@ public sealed class DesktopOptions
     public string? ShotsFolder { get; private set; }
     public string? DataFolder { get; private set; }
     public int? Seed { get; private set; }
+
+    /// <summary>"--lang CODE": the grown-ups' words of this run, as written; the game checks the code.</summary>
+    public string? Language { get; private set; }
 
     public AdsMode Ads { get; private set; } = AdsMode.Simulate;
 
@@ -81,6 +86,9 @@ public sealed class DesktopOptions
                 case "--script": o.ScriptPath = Value(); break;
                 case "--shots": o.ShotsFolder = Value(); break;
                 case "--data-dir" or "--data": o.DataFolder = Value(); break;
+                case "--lang":
+                    o.Language = Value();
+                    break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) throw new FormatException("--seed wants a whole number");
                     o.Seed = seed;

@@ -8,8 +8,9 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
-/// Draws labels with the system's bold sans font at the pixel size they are shown, with a
-/// soft rim: the text drawn offset eight ways in the outline colour, then the fill on top.
+/// Draws labels with the system's bold sans font at the pixel size they are shown, laid out by
+/// <see cref="TextLayout"/> (wrapped, and shrunk where a label allows it), with a soft rim: the
+/// text drawn offset eight ways in the outline colour, then the fill on top.
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed class TextDrawer : IDisposable
     ];
 
     readonly FontSystem? fonts;
+    readonly FontMetrics? metrics;
 
     public TextDrawer(string? fontPath)
     {
@@ -28,42 +30,36 @@ public sealed class TextDrawer : IDisposable
         {
             fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
             fonts.AddFont(File.ReadAllBytes(fontPath));
+            metrics = new FontMetrics(fonts);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             Log.Line("Cannot read the font " + fontPath + " (" + e.Message + "): text will not be drawn; install fonts-dejavu-core and fontconfig");
             fonts = null;
+            metrics = null;
         }
     }
 
     public bool HasFont => fonts != null;
 
-    /// <summary>Glyph sizes in steps, so that a label that grows does not fill the atlas with every size.</summary>
-    static int FontKey(float pixels)
-    {
-        var p = Math.Max(4f, pixels);
-        if (p <= 40) return (int)MathF.Ceiling(p);
-        if (p <= 120) return (int)MathF.Ceiling(p / 4) * 4;
-        return Math.Min(512, (int)MathF.Ceiling(p / 12) * 12);
-    }
-
     public void Draw(SpriteBatch batch, Text label, in ViewMapping view, XnaColor fill, XnaColor outline)
     {
-        if (fonts is null || string.IsNullOrEmpty(label.text) || label.transform is not RectTransform rt) return;
+        if (metrics is null || string.IsNullOrEmpty(label.text) || label.transform is not RectTransform rt) return;
         var m = rt.LocalToWorld;
         var origin = view.LocalToPixel(m, 0, 0);
         var sx = (view.LocalToPixel(m, 1, 0) - origin).Length();
         var sy = (view.LocalToPixel(m, 0, 1) - origin).Length();
         if (sx < 1e-4f || sy < 1e-4f || label.fontSize <= 0) return;
-        var key = FontKey(label.fontSize * sy);
-        var font = fonts.GetFont(key);
-        var unitsPerGlyphPixel = label.fontSize / key;
+        var laid = Layout(label, sy);
+        // A kept layout leaves the measure at another label's scale: draw at this one's.
+        metrics.PixelsPerUnit = sy;
+        var font = metrics.Font(laid.FontSize, out var unitsPerGlyphPixel);
         var scale = new XnaVector2(sx * unitsPerGlyphPixel, sy * unitsPerGlyphPixel);
         var axis = view.LocalToPixel(m, 1, 0) - origin;
         var rotation = MathF.Atan2(axis.Y, axis.X);
 
         var r = rt.rect;
-        var lines = Lines(label, font, key, unitsPerGlyphPixel, r.width);
+        var lines = laid.Lines;
         var lineHeight = font.LineHeight * unitsPerGlyphPixel;
         var total = lines.Length * lineHeight;
         var top = label.alignment switch
@@ -92,44 +88,38 @@ public sealed class TextDrawer : IDisposable
         }
     }
 
-    sealed class Wrapped
+    sealed class Laid
     {
         public string Text = "";
-        public float Width;
-        // By glyph size: a label that swells and shrinks in a loop is wrapped once per size, not every frame.
-        public readonly Dictionary<int, string[]> BySize = [];
+        public float Width, Height, FontSize, MinSize;
+        public bool BestFit;
+        // By glyph size: a label that swells and shrinks in a loop is laid out once per size, not every frame.
+        public readonly Dictionary<int, TextLines> BySize = [];
     }
 
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, Wrapped> wrapped = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, Laid> laidOut = new();
 
-    /// <summary>The label's lines, long ones broken between words to fit its width; kept until the text or width changes.</summary>
-    string[] Lines(Text label, DynamicSpriteFont font, int key, float unitsPerGlyphPixel, float width)
+    /// <summary>
+    /// The label's lines in its box when drawn at <paramref name="pixelsPerUnit"/> screen pixels per
+    /// canvas unit (upright); kept until the text, the box or the sizes change.
+    /// </summary>
+    public TextLines Layout(Text label, float pixelsPerUnit)
     {
-        var cached = wrapped.GetOrCreateValue(label);
-        if (cached.Text != label.text || !(Math.Abs(cached.Width - width) < 0.5f))
+        if (metrics is null || label.transform is not RectTransform rt) return new([], label.fontSize, false);
+        var r = rt.rect;
+        var cached = laidOut.GetOrCreateValue(label);
+        if (cached.Text != label.text || !(Math.Abs(cached.Width - r.width) < 0.5f) || !(Math.Abs(cached.Height - r.height) < 0.5f)
+            || cached.FontSize != label.fontSize || cached.MinSize != label.resizeTextMinSize || cached.BestFit != label.resizeTextForBestFit)
         {
             cached.Text = label.text;
-            cached.Width = width;
+            (cached.Width, cached.Height) = (r.width, r.height);
+            (cached.FontSize, cached.MinSize, cached.BestFit) = (label.fontSize, label.resizeTextMinSize, label.resizeTextForBestFit);
             cached.BySize.Clear();
         }
+        var key = FontMetrics.FontKey(label.fontSize * pixelsPerUnit);
         if (cached.BySize.TryGetValue(key, out var kept)) return kept;
-        var result = new List<string>();
-        foreach (var line in label.text.Replace("\r", "").Split('\n'))
-        {
-            var current = "";
-            foreach (var word in line.Split(' '))
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && font.MeasureString(candidate).X * unitsPerGlyphPixel > width)
-                {
-                    result.Add(current);
-                    current = word;
-                }
-                else current = candidate;
-            }
-            result.Add(current);
-        }
-        return cached.BySize[key] = result.ToArray();
+        metrics.PixelsPerUnit = pixelsPerUnit;
+        return cached.BySize[key] = TextLayout.Lay(label, r.width, r.height, metrics);
     }
 
     public void Dispose() => fonts?.Dispose();

@@ -10,6 +10,10 @@ public sealed class Text : Graphic
     /// <summary>Letter height in canvas units.</summary>
     public float fontSize = 60f;
 
+    /// <summary>Best fit: a text too long for its box at <see cref="fontSize"/> is set smaller, down to <see cref="resizeTextMinSize"/>.</summary>
+    public bool resizeTextForBestFit;
+    public float resizeTextMinSize = 10f;
+
     public TextAnchor alignment = TextAnchor.MiddleCenter;
 
     /// <summary>A darker rim around the letters keeps them readable on any art.</summary>
