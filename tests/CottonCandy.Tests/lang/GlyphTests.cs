@@ -6,6 +6,7 @@ using StbTrueTypeSharp;
 namespace CottonCandy.Tests.Lang;
 
 /// <summary>The game's font draws every letter of every grown-ups' text in every language.</summary>
+[Collection("Game")]
 public sealed class GlyphTests
 {
     /// <summary>Every text of <paramref name="code"/> by key, as the game reads it (English where a language has none of its own).</summary>

@@ -4,6 +4,7 @@ using CottonCandy.Lang;
 namespace CottonCandy.Tests.Window;
 
 /// <summary>Every language in a real window: the privacy notice, the grown-ups' check and the parents' corner, one screenshot each.</summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class LanguageWindowTests
 {
     const string Shows = "Grown-ups' check shows ";
@@ -55,7 +56,7 @@ public class LanguageWindowTests
             {
                 Assert.True(game.ExitCode == 0, game.Report);
                 Assert.Contains("Grown-ups' language " + code + ", from the command line", game.StandardError);
-                foreach (var stop in new[] { "notice", "check", "corner" }) RoadWindowTests.AssertArt(game, stop);
+                foreach (var stop in new[] { "notice", "check", "corner" }) WindowChecks.AssertArt(game, stop);
             });
         }
     }
