@@ -240,13 +240,23 @@ public sealed class DesktopGame : Game
         {
             if (held || graphics.PreferredBackBufferWidth != width || graphics.PreferredBackBufferHeight != height)
             {
+                var place = Window.Position;
                 graphics.PreferredBackBufferWidth = width;
                 graphics.PreferredBackBufferHeight = height;
                 graphics.ApplyChanges();
+                // MonoGame keeps a resized window centred where it was: held back from a huge size, that centre is far off every display.
+                if (held) Window.Position = OnDisplay(place, width, height);
             }
             ApplyLayout(width, height);
         }
         finally { resizing = wasResizing; }
+    }
+
+    /// <summary>The place nearest <paramref name="place"/> where a window of this size lies on the display it is on.</summary>
+    Point OnDisplay(Point place, int width, int height)
+    {
+        if (SdlWindow.DisplayOf(Window.Handle) is not { } display) return place;
+        return new Point(Math.Clamp(place.X, display.X, Math.Max(display.X, display.Right - width)), Math.Clamp(place.Y, display.Y, Math.Max(display.Y, display.Bottom - height)));
     }
 
     void ApplyLayout(int windowWidth, int windowHeight)
