@@ -21,7 +21,11 @@ public class SoundLevelsTests(ITestOutputHelper output)
         return sources.Select(s =>
         {
             var level = s.volume * s.gain;
-            return (s.clip!.name, s.clip.Samples.Select(x => x * level).ToArray(), s.loop);
+            // Once round, read as the device is fed: through the clip's reader.
+            var samples = new float[s.clip!.SampleCount];
+            s.clip.OpenReader().Read(samples);
+            for (var i = 0; i < samples.Length; i++) samples[i] *= level;
+            return (s.clip.name, samples, s.loop);
         }).ToList();
     }
 
