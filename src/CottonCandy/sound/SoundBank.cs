@@ -20,7 +20,8 @@ public static class SoundBank
         new("SelectDecoration", false, 0.7f, 0.381f, () => Chime([88, 91, 96], 0.05f, 0.55f)),
         new("ShowShelf", false, 0.6f, 0.614f, () => Swish(0.4f, 350f, 2800f, 0.3f)),
         new("MenuHide", false, 0.55f, 0.780f, () => Swish(0.28f, 2600f, 420f, 0.82f)),
-        new("CottonMachine", true, 0.45f, 0.429f, CottonMachine),
+        // The hum runs for as long as the machine does: it sits at the quiet edge of the effects, under the music's tune.
+        new("CottonMachine", true, 0.45f, 0.318f, CottonMachine),
         new("EatingCompleted", false, 0.8f, 0.326f, EatingCompleted),
         new("InsertSugar", false, 0.6f, 0.523f, InsertSugar),
         new("Bite", false, 0.9f, 0.933f, Bite),
