@@ -1,3 +1,4 @@
+using CottonCandy.Platform.Audio;
 using CottonCandy.Sound.Synth;
 
 namespace CottonCandy.Sound;
@@ -7,45 +8,55 @@ public static class SoundBank
 {
     public const int SampleRate = Mix.SampleRate;
 
-    // Effects are levelled well under the music's peak so no effect ever jumps out at a child.
-    private const float MusicPeak = 0.85f;
-
     private static readonly Entry[] Entries =
     [
-        new("gameplayMusic", true, 1.0f, MusicPeak, MusicComposer.Render),
-        new("ButtonClick", false, 0.7f, 0.5f, ButtonClick),
-        new("PopUpShow", false, 0.6f, 0.5f, () => Blip(420f, 980f)),
-        new("PopUpHide", false, 0.6f, 0.5f, () => Blip(900f, 380f)),
-        new("SelectStick", false, 0.7f, 0.5f, () => Chime([84, 88], 0.075f, 0.45f)),
-        new("SelectFlavor", false, 0.7f, 0.5f, () => Chime([79, 84, 88], 0.06f, 0.5f)),
-        new("SelectDecoration", false, 0.7f, 0.48f, () => Chime([88, 91, 96], 0.05f, 0.55f)),
-        new("ShowShelf", false, 0.6f, 0.42f, () => Swish(0.4f, 350f, 2800f, 0.3f)),
-        new("MenuHide", false, 0.55f, 0.4f, () => Swish(0.28f, 2600f, 420f, 0.82f)),
-        new("CottonMachine", true, 0.45f, 0.4f, CottonMachine),
-        new("EatingCompleted", false, 0.8f, 0.6f, EatingCompleted),
-        new("InsertSugar", false, 0.6f, 0.42f, InsertSugar),
-        new("Bite", false, 0.7f, 0.5f, Bite),
-        new("MachineOn", false, 0.7f, 0.52f, MachineOn),
-        new("CottonDone", false, 0.75f, 0.52f, CottonDone),
-        new("Coins", false, 0.7f, 0.5f, Coins),
-        new("UnlockedDecoration", false, 0.8f, 0.6f, UnlockedDecoration),
-        new("ShowDecorationMenu", false, 0.6f, 0.42f, () => SwishChime(rising: true)),
-        new("HideDecorationMenu", false, 0.6f, 0.42f, () => SwishChime(rising: false)),
+        // Streamed as it plays; its level is the stream's own.
+        new("gameplayMusic", true, 1.0f, 0f, MusicComposer.Render),
+        new("ButtonClick", false, 0.7f, 0.942f, ButtonClick),
+        new("PopUpShow", false, 0.6f, 0.608f, () => Blip(420f, 980f)),
+        new("PopUpHide", false, 0.6f, 0.608f, () => Blip(900f, 380f)),
+        new("SelectStick", false, 0.7f, 0.393f, () => Chime([84, 88], 0.075f, 0.45f)),
+        new("SelectFlavor", false, 0.7f, 0.411f, () => Chime([79, 84, 88], 0.06f, 0.5f)),
+        new("SelectDecoration", false, 0.7f, 0.381f, () => Chime([88, 91, 96], 0.05f, 0.55f)),
+        new("ShowShelf", false, 0.6f, 0.614f, () => Swish(0.4f, 350f, 2800f, 0.3f)),
+        new("MenuHide", false, 0.55f, 0.780f, () => Swish(0.28f, 2600f, 420f, 0.82f)),
+        // The hum runs for as long as the machine does: it sits at the quiet edge of the effects, under the music's tune.
+        new("CottonMachine", true, 0.45f, 0.318f, CottonMachine),
+        new("EatingCompleted", false, 0.8f, 0.326f, EatingCompleted),
+        new("InsertSugar", false, 0.6f, 0.523f, InsertSugar),
+        new("Bite", false, 0.9f, 0.933f, Bite),
+        new("MachineOn", false, 0.7f, 0.491f, MachineOn),
+        new("CottonDone", false, 0.75f, 0.324f, CottonDone),
+        new("Coins", false, 0.7f, 0.388f, Coins),
+        new("UnlockedDecoration", false, 0.8f, 0.392f, UnlockedDecoration),
+        new("ShowDecorationMenu", false, 0.6f, 0.607f, () => SwishChime(rising: true)),
+        new("HideDecorationMenu", false, 0.6f, 0.658f, () => SwishChime(rising: false)),
     ];
 
     private static readonly Dictionary<string, Entry> ByName = Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
 
     public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(Entries.Select(e => e.Name).ToArray());
 
-    /// <summary>Mono samples in [-1, 1]; the same every call.</summary>
+    /// <summary>The clip the game plays: the music streamed, every effect made once on first use.</summary>
+    public static AudioClip Clip(string name) => IsStreamed(name)
+        ? new AudioClip(name, MusicComposer.LoopSamples, () => new MusicStream(), SampleRate)
+        : new AudioClip(name, () => Render(name), SampleRate);
+
+    /// <summary>True for the music, which is made as it plays and never held whole.</summary>
+    public static bool IsStreamed(string name) => Find(name).Peak == 0f;
+
+    /// <summary>Mono samples in [-1, 1]; the same every call. The music whole is about 32 MB: for measuring only.</summary>
     public static float[] Render(string name)
     {
         var entry = Find(name);
         float[] samples = entry.Make();
-        Clip.ScaleToPeak(samples, entry.Peak);
+        if (entry.Peak > 0f)
+        {
+            Synth.Clip.ScaleToPeak(samples, entry.Peak);
+        }
         if (!entry.Loop)
         {
-            Clip.FadeEdges(samples, 0.002f, 0.012f);
+            Synth.Clip.FadeEdges(samples, 0.002f, 0.012f);
         }
         return samples;
     }

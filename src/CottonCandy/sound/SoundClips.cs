@@ -5,13 +5,13 @@ namespace CottonCandy.Sound;
 
 /// <summary>
 /// Each synthesized clip is made once per run and shared. One worker, started when the game's
-/// code is loaded, makes them all in the bank's order (the music first), so that the first frame
-/// never waits for sound; a clip played before the worker reached it is made by its player.
+/// code is loaded, composes the music's notes (the music itself is made as it plays) and then makes
+/// every effect in the bank's order, so that the first frame never waits for sound; a clip played
+/// before the worker reached it is made by its player.
 /// </summary>
 public static class SoundClips
 {
-    static readonly Dictionary<string, AudioClip> clips = SoundBank.Names.ToDictionary(
-        n => n, n => new AudioClip(n, () => SoundBank.Render(n), SoundBank.SampleRate), StringComparer.Ordinal);
+    static readonly Dictionary<string, AudioClip> clips = SoundBank.Names.ToDictionary(n => n, SoundBank.Clip, StringComparer.Ordinal);
 
     static int started;
 
@@ -27,10 +27,13 @@ public static class SoundClips
 
     static void MakeAll()
     {
+        // The music's notes first: its stream makes the sound itself as it plays.
+        try { MusicStream.Prepare(); }
+        catch (Exception) { }
         foreach (var name in SoundBank.Names)
         {
             // A clip that fails keeps its error for whoever plays it.
-            try { _ = clips[name].Samples; }
+            try { if (!clips[name].IsStreamed) _ = clips[name].Samples; }
             catch (Exception) { }
         }
     }

@@ -2,6 +2,7 @@ using CottonCandy.Platform;
 using CottonCandy.Platform.Audio;
 using CottonCandy.Platform.Desktop;
 using CottonCandy.Sound;
+using CottonCandy.Sound.Synth;
 
 namespace CottonCandy.Tests.Sound;
 
@@ -49,7 +50,17 @@ public class SoundClipsTests
             Assert.Same(clip, SoundClips.Get(name));
             Assert.Equal(name, clip.name);
             Assert.Equal(SoundBank.SampleRate, clip.SampleRate);
-            Assert.Equal(SoundBank.Render(name), clip.Samples);
+            if (clip.IsStreamed)
+            {
+                // Two readers make the same music, a bar in.
+                var (a, b) = (new float[MusicComposer.SamplesPerBar + 100], new float[MusicComposer.SamplesPerBar + 100]);
+                clip.OpenReader().Read(a);
+                clip.OpenReader().Read(b);
+                Assert.Equal(a, b);
+                Assert.Equal(MusicComposer.LoopSamples, clip.SampleCount);
+                Assert.Throws<InvalidOperationException>(() => clip.Samples);
+            }
+            else Assert.Equal(SoundBank.Render(name), clip.Samples);
         }
         Assert.Throws<ArgumentException>(() => SoundClips.Get("Explosion"));
     }

@@ -6,7 +6,8 @@ namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
 /// Plays clips through MonoGame's sound output: one sound per clip (16-bit mono PCM made
-/// from its samples), one instance per voice. With no usable device the game goes on silently.
+/// from its samples), one instance per voice. A streamed clip (the music) plays through a
+/// dynamic instance fed from its own worker. With no usable device the game goes on silently.
 /// </summary>
 public sealed class DesktopAudio : IAudioBackend
 {
@@ -42,6 +43,13 @@ public sealed class DesktopAudio : IAudioBackend
     {
         if (failed) return silent.Start(clip, volume, loop);
         Sweep();
+        if (clip.IsStreamed)
+        {
+            var feeder = new SampleFeeder(clip.OpenReader(), clip.name);
+            var stream = new DesktopVoice(volume, () => feeder.Ready > 0, v => OpenStream(clip, v, feeder), feeder);
+            voices.Add(stream);
+            return stream;
+        }
         // A loop (the music: long) is made into PCM on a worker and starts a frame or two later, when
         // that is done; a short clip is made at once, so that it is heard whole.
         var pcm = sounds.TryGetValue(clip, out _) ? null : pcms.GetValue(clip, c => loop ? Task.Run(() => ToPcm(c)) : Task.FromResult(ToPcm(c)));
@@ -65,11 +73,34 @@ public sealed class DesktopAudio : IAudioBackend
         }
         catch (Exception e) when (IsNoDevice(e))
         {
-            failed = true;
-            Log.Line("No audio device: playing silently (" + Reason(e) + ")");
-            AudioOutput.Backend = silent;
-            return null;
+            return Lost(e);
         }
+    }
+
+    /// <summary>The streamed clip playing on the device, its first made buffers queued; null when there is no device.</summary>
+    SoundEffectInstance? OpenStream(AudioClip clip, float volume, SampleFeeder feeder)
+    {
+        if (failed) return null;
+        try
+        {
+            var instance = new DynamicSoundEffectInstance(Math.Clamp(clip.SampleRate, 8000, 48000), AudioChannels.Mono);
+            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            DesktopVoice.Feed(instance, feeder);
+            instance.Play();
+            return instance;
+        }
+        catch (Exception e) when (IsNoDevice(e))
+        {
+            return Lost(e);
+        }
+    }
+
+    SoundEffectInstance? Lost(Exception e)
+    {
+        failed = true;
+        Log.Line("No audio device: playing silently (" + Reason(e) + ")");
+        AudioOutput.Backend = silent;
+        return null;
     }
 
     SoundEffect MakeSound(AudioClip clip)
@@ -84,13 +115,7 @@ public sealed class DesktopAudio : IAudioBackend
     {
         var samples = clip.Samples;
         var pcm = new byte[Math.Max(2, samples.Length * 2)];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var s = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
-            var v = (short)MathF.Round(s * short.MaxValue);
-            pcm[i * 2] = (byte)v;
-            pcm[i * 2 + 1] = (byte)(v >> 8);
-        }
+        Pcm16.Write(samples, pcm);
         return pcm;
     }
 

@@ -3,11 +3,13 @@ namespace CottonCandy.Sound.Synth;
 /// <summary>A round plucked bass; the 2nd and 3rd harmonics let it be heard on small speakers.</summary>
 public static class Bass
 {
+    public static int Length(int gate) => gate + Mix.Samples(0.045);
+
     public static void Play(Mix mix, int start, int gate, float hz, float amplitude)
     {
         const float dt = 1f / Mix.SampleRate;
         int attack = Mix.Samples(0.006);
-        int release = Mix.Samples(0.045);
+        int release = Length(gate) - gate;
         float decay = MathF.Exp(-dt / 0.35f);
         float level = 1f;
         float phase = 0f;

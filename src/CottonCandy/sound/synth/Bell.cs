@@ -3,10 +3,12 @@ namespace CottonCandy.Sound.Synth;
 /// <summary>An FM chime: a bright strike that mellows into a pure tone, with a slightly detuned twin for shimmer.</summary>
 public static class Bell
 {
+    public static int Length(float decaySeconds = 0.3f) => Mix.Samples(decaySeconds * 5f);
+
     public static void Play(Mix mix, int start, float hz, float amplitude, float decaySeconds = 0.3f, float ratio = 2f, float index = 1.6f)
     {
         const float dt = 1f / Mix.SampleRate;
-        int length = Mix.Samples(decaySeconds * 5f);
+        int length = Length(decaySeconds);
         int attack = Mix.Samples(0.002);
         float decay = MathF.Exp(-dt / decaySeconds);
         float indexDecay = MathF.Exp(-dt / (decaySeconds * 0.35f));

@@ -3,10 +3,12 @@ namespace CottonCandy.Sound.Synth;
 /// <summary>A soft kick: a short sine that drops in pitch, without the click of a hard beater.</summary>
 public static class Kick
 {
+    public static int Length => Mix.Samples(0.24);
+
     public static void Play(Mix mix, int start, float amplitude)
     {
         const float dt = 1f / Mix.SampleRate;
-        int length = Mix.Samples(0.24);
+        int length = Length;
         int attack = Mix.Samples(0.003);
         float phase = 0f;
         for (int i = 0; i < length; i++)

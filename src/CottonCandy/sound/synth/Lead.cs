@@ -8,11 +8,14 @@ public static class Lead
     private const float Sustain = 0.7f;
     private const float Release = 0.07f;
 
+    /// <summary>Samples the note sounds, its release included.</summary>
+    public static int Length(int gate) => gate + Mix.Samples(Release);
+
     public static void Play(Mix mix, int start, int gate, float hz, float amplitude, float squareMix = 0.35f)
     {
         const float dt = 1f / Mix.SampleRate;
         int release = Mix.Samples(Release);
-        int total = gate + release;
+        int total = Length(gate);
         float phase = 0f;
         float lfo = 0f;
         float level = 0f;

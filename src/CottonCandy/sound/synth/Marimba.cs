@@ -3,10 +3,12 @@ namespace CottonCandy.Sound.Synth;
 /// <summary>A struck bar: a ringing fundamental plus the quickly dying 4x and 10x modes that make the mallet's knock.</summary>
 public static class Marimba
 {
+    public static int Length(float decaySeconds = 0.35f) => Mix.Samples(decaySeconds * 4f);
+
     public static void Play(Mix mix, int start, float hz, float amplitude, float decaySeconds = 0.35f)
     {
         const float dt = 1f / Mix.SampleRate;
-        int length = Mix.Samples(decaySeconds * 4f);
+        int length = Length(decaySeconds);
         int attack = Mix.Samples(0.0015);
         float d1 = MathF.Exp(-dt / decaySeconds);
         float d2 = MathF.Exp(-dt / (decaySeconds * 0.15f));

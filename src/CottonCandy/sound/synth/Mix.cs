@@ -3,7 +3,10 @@ using System.Runtime.CompilerServices;
 
 namespace CottonCandy.Sound.Synth;
 
-/// <summary>A mono buffer voices add into; a wrapping mix lets tails of late notes fall onto the start, so a loop joins seamlessly.</summary>
+/// <summary>
+/// A mono buffer voices add into; a wrapping mix lets tails of late notes fall onto the start, so a loop joins seamlessly.
+/// A window of a longer piece sets <see cref="Origin"/>: voices still say where in the piece they sound, and only what falls inside is kept.
+/// </summary>
 public sealed class Mix
 {
     public const int SampleRate = 44100;
@@ -17,6 +20,9 @@ public sealed class Mix
     public float[] Data { get; }
 
     public bool Wrap { get; }
+
+    /// <summary>The sample of the piece that <see cref="Data"/>[0] holds.</summary>
+    public int Origin { get; set; }
 
     public int Length => Data.Length;
 
@@ -33,6 +39,7 @@ public sealed class Mix
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(int index, float value)
     {
+        index -= Origin;
         if ((uint)index >= (uint)Data.Length)
         {
             if (!Wrap || index < 0)
@@ -47,6 +54,12 @@ public sealed class Mix
     /// <summary>Adds a whole rendered clip, wrapping its tail to the start when this mix loops.</summary>
     public void AddClip(int start, ReadOnlySpan<float> clip)
     {
+        start -= Origin;
+        if (start < 0)
+        {
+            clip = clip[Math.Min(clip.Length, -start)..];
+            start = 0;
+        }
         if (start >= Data.Length)
         {
             if (!Wrap)
@@ -72,7 +85,7 @@ public sealed class Mix
             var tail = clip[head..];
             for (int k = 0; k < tail.Length; k++)
             {
-                Add(k, tail[k]);
+                Add(Origin + k, tail[k]);
             }
         }
     }

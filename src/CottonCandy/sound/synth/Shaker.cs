@@ -3,10 +3,12 @@ namespace CottonCandy.Sound.Synth;
 /// <summary>A shaker hit: high-passed noise with a soft swell and a quick fall.</summary>
 public static class Shaker
 {
+    public static int Length(float decaySeconds = 0.035f) => Mix.Samples(decaySeconds * 5f);
+
     public static void Play(Mix mix, int start, float amplitude, Noise noise, float decaySeconds = 0.035f)
     {
         const float dt = 1f / Mix.SampleRate;
-        int length = Mix.Samples(decaySeconds * 5f);
+        int length = Length(decaySeconds);
         int attack = Mix.Samples(0.006);
         var first = new OnePole(4500f);
         var second = new OnePole(4500f);
