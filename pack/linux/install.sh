@@ -42,7 +42,7 @@ cp "$here/uninstall.sh" "$app/uninstall.sh"
 { cat "$list"; echo lib/cotton-candy/uninstall.sh; echo lib/cotton-candy/installed-files; } > "$app/installed-files"
 chmod -R a-w "$app"
 
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$prefix/share/applications" 2>/dev/null || true
+# Desktops see the new entry and icons by themselves (the entry names no file types, so no cache needs updating).
 touch "$prefix/share/icons/hicolor" 2>/dev/null || true
 
 echo "Cotton Candy is installed in $prefix. Start it from the menu (Games) or with: $launcher"

@@ -39,5 +39,4 @@ while IFS= read -r file; do
 done <<EOF
 $(awk -F/ '{ print NF "\t" $0 }' "$list" | sort -rn | cut -f2-)
 EOF
-command -v update-desktop-database >/dev/null 2>&1 && [ -d "$prefix/share/applications" ] && update-desktop-database -q "$prefix/share/applications" 2>/dev/null || true
 [ -n "$quiet" ] || echo "Cotton Candy is removed from $prefix. Saved progress stays in ${XDG_DATA_HOME:-$HOME/.local/share}/cotton-candy."
