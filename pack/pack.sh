@@ -30,7 +30,8 @@ tool() { "$work/tool/bin/CottonCandy.Pack/release/CottonCandy.Pack" "$@"; }
 publish() {
   local rid=$1 out=$work/publish/$1
   dotnet publish src/CottonCandy/CottonCandy.csproj -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
-    --artifacts-path "$work/artifacts" -o "$out" -v quiet -nologo >/dev/null || fail "dotnet publish for $rid failed"
+    --artifacts-path "$work/artifacts/$rid" -o "$out" -v quiet -nologo >"$work/publish-$rid.log" 2>&1 \
+    || { grep -E 'error|rror\(s\)' "$work/publish-$rid.log" | head -5 >&2; fail "dotnet publish for $rid failed (log: $work/publish-$rid.log)"; }
   # The native libraries' debug symbols are most of the size; the game's own stay for the log's stack traces.
   find "$out" -name '*.pdb' ! -name CottonCandy.pdb -delete
   mkdir -p "$work/licences/$rid"
@@ -45,7 +46,11 @@ papers() {
   cp -r "$work/licences/$rid" "$into/licences"
 }
 
-for rid in linux-x64 win-x64 osx-arm64 osx-x64; do publish "$rid"; done
+# The four publishes run side by side; each waits for its own and says which one failed.
+rids=(linux-x64 win-x64 osx-arm64 osx-x64)
+pids=()
+for rid in "${rids[@]}"; do publish "$rid" & pids+=($!); done
+for pid in "${pids[@]}"; do wait "$pid" || exit 1; done
 
 # Linux: one tree under /usr, made into the .deb and (without the usr/) the .tar.gz.
 usr=$work/linux/usr
