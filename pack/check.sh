@@ -160,9 +160,28 @@ dpkg -L cotton-candy > "$work/deb-files"
 home=$work/root-home && mkdir -p "$home"
 [ "$(command -v cotton-candy)" = /usr/bin/cotton-candy ] || fail "cotton-candy is not on the PATH"
 check_installed /usr/share /usr/bin/cotton-candy root "$home"
-deb_first=$first_frame
 step="dpkg --verify"
 dpkg --verify cotton-candy || fail "installed files changed"
+
+# The first frame of the installed ReadyToRun build beside the everyday build's (dotnet run), three
+# starts each, for the release notes: speed is reported here, never asserted.
+step="first frames"
+printf 'wait 1\n' > "$work/short.txt"
+first_frame_of() {
+  local home=$work/frame-home
+  rm -rf "$home" && mkdir -p "$home"
+  as root "$home" env DOTNET_CLI_HOME="$work/dotnet-home" DOTNET_NOLOGO=1 NUGET_PACKAGES="${NUGET_PACKAGES:-$HOME/.nuget/packages}" \
+    sh -c 'cd "$HOME" && exec "$@"' sh "$@" --script "$work/short.txt" --ads unavailable --mute >/dev/null 2>&1 || fail "$* did not play"
+  grep -oE 'First frame drawn [0-9]+ ms' "$home/state/cotton-candy/game.log" | grep -oE '[0-9]+' | head -1
+}
+median() { printf '%s\n' "$@" | sort -n | sed -n 2p; }
+dotnet build "$root/src/CottonCandy" -v quiet -nologo >/dev/null || fail "the everyday build does not build"
+installed=() run=()
+for _ in 1 2 3; do
+  installed+=("$(first_frame_of /usr/bin/cotton-candy)")
+  run+=("$(first_frame_of "$(command -v dotnet)" run --no-build --project "$root/src/CottonCandy" --)")
+done
+say "first frame drawn (median of 3 starts): installed ReadyToRun $(median "${installed[@]}") ms (${installed[*]}), dotnet run $(median "${run[@]}") ms (${run[*]})"
 step="dpkg -r"
 dpkg -r cotton-candy >/dev/null
 left=$(while read -r f; do if [ -f "$f" ] || [ -L "$f" ]; then echo "$f"; fi; done < "$work/deb-files")
@@ -176,19 +195,10 @@ home=$work/user-home && mkdir -p "$home" && cp "$tarball" "$home/" && chown -R 6
 as nobody "$home" sh -c 'cd "$HOME" && tar xzf "$1" && "./${1%.tar.gz}/install.sh" --prefix "$HOME/prefix"' sh "$(basename "$tarball")" >/dev/null
 [ -x "$home/prefix/bin/cotton-candy" ] || fail "no launcher in the prefix's bin"
 check_installed "$home/prefix/share" "$home/prefix/bin/cotton-candy" nobody "$home"
-tar_first=$first_frame
 step="uninstall.sh"
 as nobody "$home" sh -c 'cd "$HOME" && "./${1%.tar.gz}/uninstall.sh" --prefix "$HOME/prefix"' sh "$(basename "$tarball")" >/dev/null
 left=$(cd "$home/prefix" && find . ! -type d | head -3)
 [ -z "$left" ] || fail "left behind in the prefix: $left"
 say "the .tar.gz installs without root, starts and removes cleanly"
 
-# The same first frame from the everyday build, for the release notes; speed is reported, never asserted.
-step="dotnet run"
-home=$work/run-home && mkdir -p "$home"
-printf 'wait 1\n' > "$work/short.txt"
-as root "$home" env DOTNET_CLI_HOME="$home" DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1 NUGET_PACKAGES="${NUGET_PACKAGES:-$HOME/.nuget/packages}" \
-  "$(command -v dotnet)" run --project "$root/src/CottonCandy" -- --script "$work/short.txt" --ads unavailable --mute >/dev/null 2>&1 || fail "dotnet run did not play"
-run_first=$(grep -oE 'First frame drawn [0-9]+ ms' "$home/state/cotton-candy/game.log" | grep -oE '[0-9]+' | head -1)
-say "first frame drawn: installed .deb ${deb_first} ms, installed .tar.gz ${tar_first} ms, dotnet run ${run_first} ms"
 say "all package checks passed"
