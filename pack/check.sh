@@ -8,12 +8,14 @@
 set -Eeuo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
+shopt -s inherit_errexit
 step=setup
-trap 'echo "packages: FAILED: $step (line $LINENO: $BASH_COMMAND)" >&2' ERR
-fail() { echo "packages: FAILED: $step: $*" >&2; exit 1; }
+work=$(mktemp -d /tmp/cotton-candy-packages.XXXXXX)
+# One line for a failure: the step's own reason, else the command that failed (said once, by the main shell).
+trap '[ "$BASH_SUBSHELL" -gt 0 ] || [ -e "$work/failed" ] || echo "packages: FAILED: $step (line $LINENO: $BASH_COMMAND)" >&2' ERR
+fail() { echo "packages: FAILED: $step: $*" >&2; touch "$work/failed"; exit 1; }
 say() { echo "packages: $*"; }
 id=org.cottoncandy.CottonCandy
-work=$(mktemp -d /tmp/cotton-candy-packages.XXXXXX)
 chmod 755 "$work"
 xvfb=
 cleanup() {
@@ -53,16 +55,16 @@ check_archive() {
   unzip -Z1 "$zip" > "$list"
   for file in "$game/$exe" "$@" "$game/assets/app/icon.svg"; do grep -qxF "$(at "$file")" "$list" || fail "no $(at "$file")"; done
   local licence
-  licence=$(grep -c -E '/(LICENSE\.txt|licences/index\.txt|licences/(MonoGame\.Library\.SDL|MonoGame\.Library\.OpenAL|SkiaSharp|HarfBuzzSharp)/LICENSE(\.txt)?)$' "$list")
+  licence=$(grep -c -E '/(LICENSE\.txt|licences/index\.txt|licences/(MonoGame\.Library\.SDL|MonoGame\.Library\.OpenAL|SkiaSharp|HarfBuzzSharp)/LICENSE(\.txt)?)$' "$list" || true)
   [ "$licence" -ge 6 ] || fail "the licences are missing (found $licence of 6)"
   local count
-  count=$(grep -F "$(at "$game/assets/")" "$list" | grep -vc '/$')
+  count=$(grep -F "$(at "$game/assets/")" "$list" | grep -vc '/$' || true)
   [ "$count" -eq "$art" ] || fail "$count art files, the game has $art"
   unzip -p "$zip" "$(at "$game/$exe")" > "$work/exe"
   file -b "$work/exe" | grep -q "$kind" || fail "$exe is $(file -b "$work/exe"), not $kind"
   say "$zip holds $exe ($kind), its native libraries, $count art files and the licences"
 }
-check_archive "dist/cotton-candy-$version-win-x64.zip" "cotton-candy-$version-win-x64" . CottonCandy.exe "PE32+ executable.*x86-64" \
+check_archive "dist/cotton-candy-$version-win-x64.zip" "cotton-candy-$version-win-x64" . CottonCandy.exe "PE32+ executable (GUI) x86-64" \
   ./SDL2.dll ./openal.dll ./libSkiaSharp.dll ./libHarfBuzzSharp.dll ./coreclr.dll
 for arch in arm64 x64; do
   kind=arm64; [ $arch = x64 ] && kind=x86_64
@@ -136,7 +138,7 @@ check_installed() {
   ! grep -q Exception "$log" || fail "the log has an exception: $(grep -m1 Exception "$log")"
   (cd "$lib" && find . -printf '%p %s %T@ %m\n' | sort) > "$after"
   diff -q "$before" "$after" >/dev/null || fail "the game changed its own folder: $(diff "$before" "$after" | head -3 | tr '\n' ' ')"
-  first_frame=$(grep -oE 'First frame drawn [0-9]+ ms' "$log" | grep -oE '[0-9]+' | head -1)
+  first_frame=$(grep -oE 'First frame drawn [0-9]+ ms' "$log" | grep -oE '[0-9]+' | head -1 || true)
   say "$command played the road: 5 pictures, log and progress in the XDG folders, $lib untouched, first frame after ${first_frame:-?} ms"
 }
 
@@ -172,7 +174,7 @@ first_frame_of() {
   rm -rf "$home" && mkdir -p "$home"
   as root "$home" env DOTNET_CLI_HOME="$work/dotnet-home" DOTNET_NOLOGO=1 NUGET_PACKAGES="${NUGET_PACKAGES:-$HOME/.nuget/packages}" \
     sh -c 'cd "$HOME" && exec "$@"' sh "$@" --script "$work/short.txt" --ads unavailable --mute >/dev/null 2>&1 || fail "$* did not play"
-  grep -oE 'First frame drawn [0-9]+ ms' "$home/state/cotton-candy/game.log" | grep -oE '[0-9]+' | head -1
+  grep -oE 'First frame drawn [0-9]+ ms' "$home/state/cotton-candy/game.log" | grep -oE '[0-9]+' | head -1 || echo "?"
 }
 median() { printf '%s\n' "$@" | sort -n | sed -n 2p; }
 dotnet build "$root/src/CottonCandy" -v quiet -nologo >/dev/null || fail "the everyday build does not build"

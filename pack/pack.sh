@@ -28,8 +28,10 @@ tool() { "$work/tool/bin/CottonCandy.Pack/release/CottonCandy.Pack" "$@"; }
 
 # One publish per platform, each with its own obj and bin, so the everyday build is untouched.
 publish() {
-  local rid=$1 out=$work/publish/$1
-  dotnet publish src/CottonCandy/CottonCandy.csproj -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
+  local rid=$1 out=$work/publish/$1 kind=()
+  # On Windows a window program, so no console window opens beside the game.
+  [ "$rid" != win-x64 ] || kind=(-p:OutputType=WinExe)
+  dotnet publish src/CottonCandy/CottonCandy.csproj -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true "${kind[@]}" \
     --artifacts-path "$work/artifacts/$rid" -o "$out" -v quiet -nologo >"$work/publish-$rid.log" 2>&1 \
     || { grep -E 'error|rror\(s\)' "$work/publish-$rid.log" | head -5 >&2; fail "dotnet publish for $rid failed (log: $work/publish-$rid.log)"; }
   # The native libraries' debug symbols are most of the size; the game's own stay for the log's stack traces.
