@@ -27,7 +27,7 @@ trap cleanup EXIT
 
 step="installing the tools"
 need=()
-for pkg in xvfb libgl1-mesa-dri libglx-mesa0 fontconfig fonts-dejavu-core desktop-file-utils appstream man-db file; do
+for pkg in xvfb libgl1-mesa-dri libglx-mesa0 fontconfig fonts-dejavu-core desktop-file-utils appstream man-db file unzip; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

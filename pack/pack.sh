@@ -87,7 +87,8 @@ cp LICENSE "$tree/LICENSE.txt"
 cat > "$tree/README.txt" <<EOT
 Cotton Candy $version for Linux (x64). To install it for yourself, no root needed:
     ./install.sh                      (into ~/.local; --prefix DIR for elsewhere)
-then start it from the menu (Games) or with ~/.local/bin/cotton-candy. ./uninstall.sh removes it.
+then start it from the menu (Games) or with ~/.local/bin/cotton-candy. ./uninstall.sh (or
+~/.local/lib/cotton-candy/uninstall.sh) removes it; saved progress stays in ~/.local/share/cotton-candy.
 EOT
 tar --owner=0 --group=0 --numeric-owner --sort=name -C "$work/tar" -czf "dist/$name.tar.gz" "$name"
 

@@ -46,6 +46,7 @@ chmod -R a-w "$app"
 touch "$prefix/share/icons/hicolor" 2>/dev/null || true
 
 echo "Cotton Candy is installed in $prefix. Start it from the menu (Games) or with: $launcher"
+if [ "$prefix" = "$HOME/.local" ]; then echo "To remove it: $app/uninstall.sh"; else echo "To remove it: \"$app/uninstall.sh\" --prefix \"$prefix\""; fi
 case ":$PATH:" in *":$prefix/bin:"*) ;; *) echo "($prefix/bin is not on your PATH, so type the whole path above, or use the menu.)" ;; esac
 if command -v ldconfig >/dev/null 2>&1 && ! ldconfig -p 2>/dev/null | grep -q 'libicuuc\.so'; then
   echo "Cotton Candy needs ICU (on Debian or Ubuntu: sudo apt install libicu72, or the libicu of your release)."
