@@ -26,11 +26,13 @@ packages=${NUGET_PACKAGES:-$HOME/.nuget/packages}
 dotnet build pack/CottonCandy.Pack -c Release -v quiet -nologo --artifacts-path "$work/tool" >/dev/null || fail "the packaging tool does not build"
 tool() { "$work/tool/bin/CottonCandy.Pack/release/CottonCandy.Pack" "$@"; }
 
+tool ico src/CottonCandy/assets/app/icon.svg "$work/CottonCandy.ico"
+
 # One publish per platform, each with its own obj and bin, so the everyday build is untouched.
 publish() {
   local rid=$1 out=$work/publish/$1 kind=()
-  # On Windows a window program, so no console window opens beside the game.
-  [ "$rid" != win-x64 ] || kind=(-p:OutputType=WinExe)
+  # On Windows a window program, so no console window opens beside the game, with our icon.
+  [ "$rid" != win-x64 ] || kind=(-p:OutputType=WinExe "-p:ApplicationIcon=$work/CottonCandy.ico")
   dotnet publish src/CottonCandy/CottonCandy.csproj -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true "${kind[@]}" \
     --artifacts-path "$work/artifacts/$rid" -o "$out" -v quiet -nologo >"$work/publish-$rid.log" 2>&1 \
     || { grep -E 'error|rror\(s\)' "$work/publish-$rid.log" | head -5 >&2; fail "dotnet publish for $rid failed (log: $work/publish-$rid.log)"; }

@@ -42,6 +42,32 @@ public static class Icons
         }
     }
 
+    /// <summary>A Windows .ico with PNG images (16 to 256 px), for the game's .exe.</summary>
+    public static void WriteIco(string svg, string file)
+    {
+        int[] sizes = [16, 24, 32, 48, 64, 128, 256];
+        var images = sizes.Select(s => Png(svg, s)).ToList();
+        using var output = new BinaryWriter(File.Create(file));
+        output.Write((ushort)0);
+        output.Write((ushort)1);
+        output.Write((ushort)sizes.Length);
+        var offset = 6 + 16 * sizes.Length;
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            // 256 is written as 0 in the one-byte width and height.
+            output.Write((byte)(sizes[i] % 256));
+            output.Write((byte)(sizes[i] % 256));
+            output.Write((byte)0);
+            output.Write((byte)0);
+            output.Write((ushort)1);
+            output.Write((ushort)32);
+            output.Write(images[i].Length);
+            output.Write(offset);
+            offset += images[i].Length;
+        }
+        foreach (var image in images) output.Write(image);
+    }
+
     /// <summary>The icon as PNG bytes; Skia's encoder turns the renderer's premultiplied pixels into the straight alpha PNG wants.</summary>
     static byte[] Png(string svg, int size)
     {

@@ -7,6 +7,7 @@ public static class Program
         Usage: CottonCandy.Pack COMMAND ...
           icons SVG DIR                        PNGs of the icon into DIR/SIZExSIZE/apps/NAME.png
           icns SVG FILE                        the icon as a macOS .icns file
+          ico SVG FILE                         the icon as a Windows .ico file
           man VERSION DATE FILE                the man page, made from the game's --help text
           licences DEPS.JSON PACKAGES TEXTS DIR  every dependency's licence into DIR
           zip DIR FILE                         DIR, as one folder, into a .zip that keeps the files' modes
@@ -20,6 +21,7 @@ public static class Program
             {
                 case ["icons", var svg, var folder, var name]: Icons.WritePngs(svg, folder, name); return 0;
                 case ["icns", var svg, var file]: Icons.WriteIcns(svg, file); return 0;
+                case ["ico", var svg, var file]: Icons.WriteIco(svg, file); return 0;
                 case ["man", var version, var date, var file]: File.WriteAllText(file, ManPage.Render(version, date)); return 0;
                 case ["licences", var deps, var packages, var texts, var folder]: Licences.Gather(deps, packages, texts, folder); return 0;
                 case ["zip", var folder, var file]: Archive.Zip(folder, file); return 0;
