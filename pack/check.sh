@@ -172,12 +172,13 @@ printf 'wait 1\n' > "$work/short.txt"
 first_frame_of() {
   local home=$work/frame-home
   rm -rf "$home" && mkdir -p "$home"
-  as root "$home" env DOTNET_CLI_HOME="$work/dotnet-home" DOTNET_NOLOGO=1 NUGET_PACKAGES="${NUGET_PACKAGES:-$HOME/.nuget/packages}" \
+  as root "$home" env DOTNET_CLI_HOME="$work/dotnet-home" DOTNET_NOLOGO=1 NUGET_PACKAGES="$nuget_root" \
     sh -c 'cd "$HOME" && exec "$@"' sh "$@" --script "$work/short.txt" --ads unavailable --mute >/dev/null 2>&1 || fail "$* did not play"
   grep -oE 'First frame drawn [0-9]+ ms' "$home/state/cotton-candy/game.log" | grep -oE '[0-9]+' | head -1 || echo "?"
 }
 median() { printf '%s\n' "$@" | sort -n | sed -n 2p; }
 dotnet build "$root/src/CottonCandy" -v quiet -nologo >/dev/null || fail "the everyday build does not build"
+nuget_root=$(dotnet msbuild "$root/src/CottonCandy/CottonCandy.csproj" -getProperty:NuGetPackageRoot)
 installed=() run=()
 for _ in 1 2 3; do
   installed+=("$(first_frame_of /usr/bin/cotton-candy)")

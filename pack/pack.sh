@@ -22,8 +22,10 @@ echo "pack: Cotton Candy $version ($date)"
 work=$root/out/pack
 rm -rf "$work" && mkdir -p "$work" dist
 rm -f dist/cotton-candy[-_]*
-packages=${NUGET_PACKAGES:-$HOME/.nuget/packages}
 dotnet build pack/CottonCandy.Pack -c Release -v quiet -nologo --artifacts-path "$work/tool" >/dev/null || fail "the packaging tool does not build"
+# Where NuGet keeps the packages, whose licence files go into every package.
+packages=$(dotnet msbuild pack/CottonCandy.Pack/CottonCandy.Pack.csproj -getProperty:NuGetPackageRoot -p:UseArtifactsOutput=true "-p:ArtifactsPath=$work/tool")
+[ -d "$packages" ] || fail "NuGet's package folder '$packages' is not there"
 tool() { "$work/tool/bin/CottonCandy.Pack/release/CottonCandy.Pack" "$@"; }
 
 tool ico src/CottonCandy/assets/app/icon.svg "$work/CottonCandy.ico"
