@@ -7,6 +7,7 @@ namespace CottonCandy.Tests.Window;
 /// The music as the game really plays it, captured by OpenAL Soft's wave writer over the road from
 /// home to spun cotton and on, past the point where the three-minute piece comes round.
 /// </summary>
+[Trait(TestCategory.Name, TestCategory.Window)]
 public class MusicWindowTests
 {
     const int Seed = 5;
@@ -58,6 +59,7 @@ public class MusicWindowTests
     }
 
     [WindowFact]
+    [Trait(TestCategory.Name, TestCategory.Long), Trait(TestCategory.Minutes, "4")]
     public void The_music_comes_round_without_a_click_the_same_each_run_and_no_effect_clips()
     {
         // Two runs with the effects muted hear the music alone; one with everything on hears the road.
