@@ -7,7 +7,6 @@ namespace CottonCandy.Tests.Window;
 [Trait(TestCategory.Name, TestCategory.Window)]
 public class LanguageWindowTests
 {
-    const string Shows = "Grown-ups' check shows ";
 
     const string Script = """
         await ButtonPrivacy 60
@@ -28,36 +27,27 @@ public class LanguageWindowTests
         shot corner
         """;
 
-    [WindowFact]
-    public void Each_language_shows_on_the_notice_the_check_and_the_corner()
+    public static TheoryData<string> Codes => [.. Language.Codes];
+
+    [WindowTheory]
+    [MemberData(nameof(Codes))]
+    public void The_language_shows_on_the_notice_the_check_and_the_corner(string code)
     {
-        foreach (var code in Language.Codes)
+        using var game = new GameProcess(Script);
+        // Calm mode keeps the pop-ups still for the pictures.
+        var store = game.OpenStore();
+        store.SetInt(PreferenceKeys.CalmMode, 1);
+        store.Save();
+        game.Start("--lang", code);
+        XRoad.AwaitMark(game, "home");
+        var window = XWindow.Find(game);
+        XRoad.PassParentsGate(game, window);
+        game.Finish(GameProcess.DefaultTimeout);
+        game.Check(() =>
         {
-            using var game = new GameProcess(Script);
-            // Calm mode keeps the pop-ups still for the pictures.
-            var store = game.OpenStore();
-            store.SetInt(PreferenceKeys.CalmMode, 1);
-            store.Save();
-            game.Start("--lang", code);
-            XRoad.AwaitMark(game, "home");
-            var window = XWindow.Find(game);
-            XRoad.Press(game, window, -230, 830, "gate");
-            var line = game.StandardError.Split('\n').Last(l => l.Contains(Shows));
-            var parts = line[(line.IndexOf(Shows, StringComparison.Ordinal) + Shows.Length)..].Split(" and asks for ");
-            var tiles = parts[0].Split(' ').Select(int.Parse).ToList();
-            foreach (var digit in parts[1].Trim().Split(' ').Select(int.Parse))
-            {
-                var i = tiles.IndexOf(digit);
-                window.Click((i % 3 - 1) * 236, (1 - i / 3) * 236 - 145);
-                Thread.Sleep(300);
-            }
-            game.Finish(GameProcess.DefaultTimeout);
-            game.Check(() =>
-            {
-                Assert.True(game.ExitCode == 0, game.Report);
-                Assert.Contains("Grown-ups' language " + code + ", from the command line", game.StandardError);
-                foreach (var stop in new[] { "notice", "check", "corner" }) WindowChecks.AssertArt(game, stop);
-            });
-        }
+            Assert.True(game.ExitCode == 0, game.Report);
+            Assert.Contains("Grown-ups' language " + code + ", from the command line", game.StandardError);
+            foreach (var stop in new[] { "notice", "check", "corner" }) WindowChecks.AssertArt(game, stop);
+        });
     }
 }

@@ -6,7 +6,6 @@ namespace CottonCandy.Tests.Window;
 [Trait(TestCategory.Name, TestCategory.Window)]
 public class ParentsCornerWindowTests
 {
-    const string Shows = "Grown-ups' check shows ";
 
     [WindowFact]
     public void A_grown_up_s_answer_opens_the_corner_with_its_switches_and_the_reset_question()
@@ -30,17 +29,7 @@ public class ParentsCornerWindowTests
         game.Start();
         XRoad.AwaitMark(game, "home");
         var window = XWindow.Find(game);
-        XRoad.Press(game, window, -230, 830, "gate");
-        var line = game.StandardError.Split('\n').Last(l => l.Contains(Shows));
-        var parts = line[(line.IndexOf(Shows, StringComparison.Ordinal) + Shows.Length)..].Split(" and asks for ");
-        var tiles = parts[0].Split(' ').Select(int.Parse).ToList();
-        foreach (var digit in parts[1].Trim().Split(' ').Select(int.Parse))
-        {
-            // The tiles stand three by three, 236 apart, round a middle 145 below the card's.
-            var i = tiles.IndexOf(digit);
-            window.Click((i % 3 - 1) * 236, (1 - i / 3) * 236 - 145);
-            Thread.Sleep(300);
-        }
+        XRoad.PassParentsGate(game, window);
         game.Finish(GameProcess.DefaultTimeout);
         game.Check(() =>
         {

@@ -39,6 +39,27 @@ public static class XRoad
 
     public static string Mark(string text) => "Script mark: " + text;
 
+    const string GateShows = "Grown-ups' check shows ";
+
+    /// <summary>
+    /// Presses the parents' gear until the grown-ups' check answers with the mark "gate", then taps the
+    /// three tiles it asks for, as its log line (a scripted run's only) tells them.
+    /// </summary>
+    public static void PassParentsGate(GameProcess game, XWindow window)
+    {
+        Press(game, window, -230, 830, "gate");
+        var line = game.StandardError.Split('\n').Last(l => l.Contains(GateShows));
+        var parts = line[(line.IndexOf(GateShows, StringComparison.Ordinal) + GateShows.Length)..].Split(" and asks for ");
+        var tiles = parts[0].Split(' ').Select(int.Parse).ToList();
+        foreach (var digit in parts[1].Trim().Split(' ').Select(int.Parse))
+        {
+            // The tiles stand three by three, 236 apart, round a middle 145 below the card's.
+            var i = tiles.IndexOf(digit);
+            window.Click((i % 3 - 1) * 236, (1 - i / 3) * 236 - 145);
+            Thread.Sleep(300);
+        }
+    }
+
     public static void AwaitMark(GameProcess game, string text) =>
         Assert.True(game.WaitForLine(Mark(text), ScreenTimeout), "no mark '" + text + "' within " + ScreenTimeout.TotalSeconds + " s; " + game.Report);
 }
