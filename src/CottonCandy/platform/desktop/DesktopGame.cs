@@ -282,7 +282,6 @@ public sealed class DesktopGame : Game
             return;
         }
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestFrame);
-        cache!.Update();
         minimized = SdlWindow.IsMinimized(Window.Handle);
         UpdatePaused();
         FollowWindow();
@@ -296,7 +295,7 @@ public sealed class DesktopGame : Game
         {
             // Show the first frame again, unmoved, until it has been drawn (and so asked for its pictures) and they are there.
             warmUpClock.Start();
-            warmingUp = (!firstDrawn || cache.WaitingForShownPictures) && warmUpClock.Elapsed < LongestWarmUp;
+            warmingUp = (!firstDrawn || cache!.WaitingForShownPictures) && warmUpClock.Elapsed < LongestWarmUp;
             if (warmingUp)
             {
                 renderer!.Step(runner.Engine);
@@ -328,6 +327,9 @@ public sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        // Once a drawn frame, not once an update: a busy machine runs several updates a draw, and a
+        // picture's size must hold for so many drawn frames before it is made.
+        cache!.Update();
         // Straight into the back buffer: the bars around the viewport, then the game inside it.
         GraphicsDevice.SetRenderTarget(null);
         letterbox!.Draw(batch!, white!, layout);
