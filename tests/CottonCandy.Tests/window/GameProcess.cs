@@ -110,13 +110,29 @@ public sealed class GameProcess : IDisposable
     /// <summary>The game's process id, once started.</summary>
     public int ProcessId => process?.Id ?? throw new InvalidOperationException("the game has not started");
 
+    static readonly Lazy<bool> DefaultSignals = new(() =>
+    {
+        try
+        {
+            using var env = Process.Start(new ProcessStartInfo("env") { ArgumentList = { "--default-signal=INT", "true" }, UseShellExecute = false, RedirectStandardError = true })!;
+            env.StandardError.ReadToEnd();
+            env.WaitForExit();
+            return env.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    });
+
     /// <summary>Starts the game and returns at once; its standard error can be waited on line by line.</summary>
     public GameProcess Start(params string[] extraArguments)
     {
         Assert.True(process is null, "the game was already started");
         var dll = GameDll;
         Assert.True(File.Exists(dll), "game not built at " + dll);
-        var start = new ProcessStartInfo("dotnet");
+        // A suite started in the background (nohup, or "&" in a script) passes its ignored SIGHUP and
+        // SIGINT on to every child, and the game rightly keeps them ignored: the game starts with the
+        // closing signals as a terminal would give them.
+        var start = new ProcessStartInfo(DefaultSignals.Value ? "env" : "dotnet");
+        if (DefaultSignals.Value) foreach (var a in new[] { "--default-signal=HUP,INT,TERM", "dotnet" }) start.ArgumentList.Add(a);
         if (VirtualDisplay.Installed)
         {
             lease = VirtualDisplay.Take();
