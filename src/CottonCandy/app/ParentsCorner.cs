@@ -9,7 +9,7 @@ namespace CottonCandy.App;
 
 /// <summary>
 /// The parents' corner of the home screen, behind the grown-ups' check: sound and music with
-/// their volumes, calm mode, house ads off, the grown-ups' language, and a progress reset that
+/// their volumes, calm mode, house ads, the grown-ups' language, and a progress reset that
 /// asks once more.
 /// </summary>
 public sealed class ParentsCorner : Component
@@ -19,6 +19,8 @@ public sealed class ParentsCorner : Component
     public GameObject? panel;
     public MenuManager? menu;
     public Image? musicLevel, effectsLevel;
+    /// <summary>A volume row's name, steps and level, dimmed like a disabled control while its switch is off.</summary>
+    public Graphic[]? musicParts, effectsParts;
     public Image? calmSwitch, adsSwitch;
     public Sprite? switchOn, switchOff;
     public GameObject? resetRow, confirmReset, languageRow;
@@ -125,6 +127,20 @@ public sealed class ParentsCorner : Component
         if (musicLevel != null) musicLevel.fillAmount = ParentSettings.MusicVolume;
         if (effectsLevel != null) effectsLevel.fillAmount = ParentSettings.EffectsVolume;
         if (calmSwitch != null) calmSwitch.sprite = ParentSettings.Calm ? switchOn : switchOff;
-        if (adsSwitch != null) adsSwitch.sprite = ParentSettings.HouseAdsOff ? switchOn : switchOff;
+        // The row says "House ads": its switch is on while they show; the saved setting is "house ads off".
+        if (adsSwitch != null) adsSwitch.sprite = ParentSettings.HouseAdsOff ? switchOff : switchOn;
+        Dim(musicParts, SoundManager.musicOn != 1);
+        Dim(effectsParts, SoundManager.soundOn != 1);
+    }
+
+    /// <summary>How much of a dimmed row shows, and the grey its pictures turn.</summary>
+    public const float DimmedAlpha = 0.4f;
+    static readonly Color greyed = new(0.8f, 0.8f, 0.8f, DimmedAlpha);
+
+    static void Dim(Graphic[]? parts, bool off)
+    {
+        if (parts is null) return;
+        foreach (var part in parts)
+            part.color = part is Text ? part.color with { a = off ? DimmedAlpha : 1 } : off ? greyed : Color.white;
     }
 }

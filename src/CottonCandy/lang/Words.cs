@@ -40,7 +40,7 @@ public static class Words
     public const string CornerMusic = nameof(CornerMusic);
     public const string CornerEffects = nameof(CornerEffects);
     public const string CornerCalm = nameof(CornerCalm);
-    public const string CornerHouseAdsOff = nameof(CornerHouseAdsOff);
+    public const string CornerHouseAds = nameof(CornerHouseAds);
     public const string CornerReset = nameof(CornerReset);
     public const string CornerResetQuestion = nameof(CornerResetQuestion);
     public const string CornerResetDone = nameof(CornerResetDone);

@@ -8,6 +8,8 @@ namespace CottonCandy.Scenes;
 /// <summary>The home screen: the title, a big play button, sound and exit, all within a child's reach.</summary>
 public static class HomeBuilder
 {
+    public const string BuntingName = "Bunting";
+
     public static void Build(Scene scene)
     {
         var camera = SceneKit.MainCamera();
@@ -15,6 +17,8 @@ public static class HomeBuilder
         var canvas = SceneKit.Canvas("Canvas");
         home.menuManager = canvas.AddComponent<MenuManager>();
         SceneKit.Backdrop("Background", canvas.transform, "app/home-bg");
+        // Hung between the grown-ups' buttons and the star, clear of all three.
+        SceneKit.Picture(BuntingName, canvas.transform, "app/home-bunting", 95, 887, 390);
         var title = SceneKit.Picture("Title", canvas.transform, "app/home-title", 0, 540, 900);
         SceneKit.Float(title.gameObject);
 

@@ -103,6 +103,7 @@ public static class HomePopUps
         var body = SceneKit.Picture("Body", holder, "popups/panel-tall", 0, 0, 900);
         SceneKit.Picture("Lock", body.transform, "popups/gate-panel-icon", 0, 515, 200);
         gate.instruction = Words("Task", body.transform, "", 0, 335, 780, 150, 56);
+        gate.instruction.balanceLines = true;
         var tiles = SceneKit.Node("Tiles", body.transform, 0, -145, 720, 720);
         gate.tiles = new Image[ParentalGate.TileCount];
         gate.tileLabels = new Text[ParentalGate.TileCount];
@@ -116,7 +117,8 @@ public static class HomePopUps
             digit.outlineWidth = 6;
             gate.tileLabels[i] = digit;
         }
-        PopUpKit.SoundButton("ButtonCancel", body.transform, "ui/button-close", 0, -540, 150, menu, gate, nameof(ParentalGate.Cancel));
+        // In the card's corner, as on every other card: below the tiles it touched them.
+        PopUpKit.SoundButton("ButtonCancel", body.transform, "ui/button-close", 360, 565, 150, menu, gate, nameof(ParentalGate.Cancel));
         var blockAll = SceneKit.Backdrop(BlockClicks.BlockerName, panel.transform, null, Color.clear);
         blockAll.raycastTarget = true;
         var group = blockAll.gameObject.AddComponent<CanvasGroup>();

@@ -16,6 +16,9 @@ public sealed class Text : Graphic
 
     public TextAnchor alignment = TextAnchor.MiddleCenter;
 
+    /// <summary>Even lines: a text that wraps is set as narrow as its count of lines allows, so no word stands alone on the last.</summary>
+    public bool balanceLines;
+
     /// <summary>A darker rim around the letters keeps them readable on any art.</summary>
     public Color outline = new(0.45f, 0.2f, 0.35f, 1f);
     public float outlineWidth = 4f;

@@ -31,7 +31,7 @@ public static class TextLayout
         {
             var lines = Wrap(label.text, size, width, metrics);
             var fits = Fits(lines, size, width, height, metrics);
-            if (fits || size <= least) return new(lines, size, fits);
+            if (fits || size <= least) return new(label.balanceLines ? Balance(label.text, size, width, lines, metrics) : lines, size, fits);
             size = Math.Max(least, size * ShrinkStep);
         }
     }
@@ -42,6 +42,21 @@ public static class TextLayout
         foreach (var line in lines)
             if (metrics.Width(line, size) > width + Slack) return false;
         return true;
+    }
+
+    /// <summary>The same text in as many lines as <paramref name="lines"/>, wrapped at the narrowest width that keeps that count.</summary>
+    static string[] Balance(string text, float size, float width, string[] lines, ITextMetrics metrics)
+    {
+        if (lines.Length < 2) return lines;
+        float narrow = 0, wide = width;
+        // A few halvings come within a unit or two of the narrowest width; each narrower one only ever adds lines.
+        for (var step = 0; step < 12; step++)
+        {
+            var middle = (narrow + wide) / 2;
+            if (Wrap(text, size, middle, metrics).Length <= lines.Length) wide = middle;
+            else narrow = middle;
+        }
+        return Wrap(text, size, wide, metrics);
     }
 
     static string[] Wrap(string text, float size, float width, ITextMetrics metrics)
