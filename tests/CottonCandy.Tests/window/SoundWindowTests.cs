@@ -51,7 +51,9 @@ public class SoundWindowTests
     {
         var start = sound.FirstAbove(Silence);
         if (start is not < 2.5) return "no music at the start";
-        var end = sound.LastAbove(Silence);
+        // The music is quiet (about -29 LUFS, peaks near 0.06), so its end is looked for near digital
+        // silence: at the click's threshold the tail of a ten-frame ramp would already count as silent.
+        var end = sound.LastAbove(Silence / 10);
         if (sound.Length - end <= 1.5) return "the music did not stop";
         // Steady music, then a ramp of about ten frames at 60 a second down to silence.
         var windows = Enumerable.Range(0, 45).Select(i => sound.Peak(end - 1.2 + i * 0.02, end - 1.18 + i * 0.02)).OrderBy(p => p).ToList();
