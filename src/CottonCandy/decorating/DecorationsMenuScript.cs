@@ -163,6 +163,8 @@ public sealed class DecorationsMenuScript : Component
 
     public void ButtonSelectDecoration(int decorationInex)
     {
+        // The tool is put away when the finished candy is captured: what is eaten is what was captured.
+        if (!decorationTransform.gameObject.activeSelf) return;
         var i = decorationInex;
         if (i < unlocked.Count && !unlocked[i])
         {

@@ -61,6 +61,25 @@ public class DecoratingRoadTests
     }
 
     [Fact]
+    public void Once_next_sends_the_candy_to_be_eaten_the_menu_adds_and_changes_nothing()
+    {
+        using var log = TestHosts.CaptureLog();
+        var (host, menu, _) = AtStage1();
+        host.Tap("ButtonNext");
+        host.Seconds(0.6);
+        OpenGroup(host, 6);
+        host.Tap("ButtonNext");
+        host.Frames(2);
+        Assert.Null(TapItem(host, menu, 0));
+        OpenGroup(host, 4);
+        TapItem(host, menu, 1);
+        host.Seconds(0.6);
+        Assert.Empty(menu.decorationsGroup2);
+        Assert.NotEqual(menu.CottonBagSpites[1], menu.CottonBag!.sprite);
+        LogCheck.Clean(log.Lines, "drives nothing");
+    }
+
+    [Fact]
     public void The_strip_is_150_a_item_takes_spare_buttons_first_child_first_and_returns_the_surplus()
     {
         var (host, menu, _) = AtStage1();
