@@ -1,7 +1,8 @@
 using System.Collections;
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 

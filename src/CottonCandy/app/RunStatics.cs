@@ -36,6 +36,6 @@ public static class RunStatics
         BlockClicks.ResetStatics();
         ParentalGate.ResetStatics();
         Gallery.CandyGallery.ResetStatics();
-        CottonCandy.Platform.Application.OpenUrlOverride = null;
+        CottonCandy.Platform.Core.Application.OpenUrlOverride = null;
     }
 }

@@ -1,7 +1,8 @@
 using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Pictures;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.Physics;
 using CottonCandy.Platform.UI;

@@ -1,7 +1,9 @@
 using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 
@@ -173,7 +175,7 @@ public class DailyRewardsTests
         var host = Home(store);
         host.Engine.Clock.SetLocalTime(Today.AddHours(2));
         if (quit) host.Quit();
-        else CottonCandy.Platform.Application.NotifyPaused(true);
+        else CottonCandy.Platform.Core.Application.NotifyPaused(true);
         Assert.Equal(Today.AddHours(2), DateTime.Parse(store.GetString(PreferenceKeys.VremeIzlaska), System.Globalization.CultureInfo.InvariantCulture), TimeSpan.FromSeconds(5));
     }
 }

@@ -1,7 +1,9 @@
 using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 
@@ -59,7 +61,7 @@ public class RatePrivacyTests
     {
         var host = DailyRewardsTests.Home(Launch(6, rewardDue: false));
         var opened = new List<Uri>();
-        CottonCandy.Platform.Application.OpenUrlOverride = opened.Add;
+        CottonCandy.Platform.Core.Application.OpenUrlOverride = opened.Add;
         return (host, opened);
     }
 

@@ -4,7 +4,7 @@ using System.Text;
 using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 
 namespace CottonCandy.Tests.Platform;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using CottonCandy.Platform.Files;
 
 namespace CottonCandy.Platform.Desktop;
 

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using CottonCandy.Platform.Pictures;
 
 namespace CottonCandy.Platform.Desktop;
 
