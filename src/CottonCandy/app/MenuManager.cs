@@ -6,6 +6,7 @@ using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
+using CottonCandy.Offers;
 
 namespace CottonCandy.App;
 

@@ -4,6 +4,7 @@ using CottonCandy.Eating;
 using CottonCandy.Making;
 using CottonCandy.Platform.Ads;
 using CottonCandy.Sound;
+using CottonCandy.Offers;
 
 namespace CottonCandy.App;
 

@@ -1,5 +1,5 @@
-using CottonCandy.Ads;
 using CottonCandy.App;
+using CottonCandy.Offers;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;

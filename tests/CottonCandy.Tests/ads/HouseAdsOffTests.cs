@@ -1,4 +1,3 @@
-using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Platform.Files;

@@ -3,7 +3,7 @@ using CottonCandy.Data;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Files;
 
-namespace CottonCandy.Ads;
+namespace CottonCandy.Offers;
 
 /// <summary>The privacy notice: shown each time its scene starts until a grown-up has acknowledged it once.</summary>
 public sealed class PrivacyPolicyScript : Component

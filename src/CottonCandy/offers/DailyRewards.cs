@@ -9,7 +9,7 @@ using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
 
-namespace CottonCandy.Ads;
+namespace CottonCandy.Offers;
 
 /// <summary>
 /// The daily reward on the home screen: a six-day ladder of 10 to 60 coins climbed by playing on

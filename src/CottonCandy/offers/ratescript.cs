@@ -2,7 +2,7 @@ using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Platform.Core;
 
-namespace CottonCandy.Ads;
+namespace CottonCandy.Offers;
 
 /// <summary>A small rate panel, opened from the home screen's star button; rate-now asks for the store page.</summary>
 #pragma warning disable CS8981 // the name the scenes know it by

@@ -1,13 +1,13 @@
-using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
+using CottonCandy.Offers;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 
-namespace CottonCandy.Tests.Ads;
+namespace CottonCandy.Tests.Offers;
 
 /// <summary>The rating prompt, the privacy notice and the first home visit's choice between the prompt and the reward.</summary>
 [Collection("Game")]

@@ -6,7 +6,7 @@ using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 
-namespace CottonCandy.Ads;
+namespace CottonCandy.Offers;
 
 /// <summary>
 /// The rating prompt on "PopUpRate": any star lights the stars up to it and asks for the store
