@@ -1,6 +1,4 @@
-using CottonCandy.Platform.Animation;
-
-namespace CottonCandy.Scenes;
+namespace CottonCandy.Platform.Animation;
 
 /// <summary>
 /// Calm mode's form of the clips that swing, bounce and pulse. A loop keeps a third of its
