@@ -41,12 +41,7 @@ public sealed class CaptureCamera : Component
                 if (item.Element is Image image && ImageShot.Of(image, item.GroupAlpha) is { } shot) shot.Draw(surface, texture.Width, texture.Height, pixelsPerUnit, centre);
             surface.Flush();
         }
-        // Skia's rows run from the top; a capture's run from the bottom, as the eating mask counts them.
-        var source = bitmap.Bytes;
-        var row = texture.Width * 4;
-        for (var y = 0; y < texture.Height; y++)
-            Buffer.BlockCopy(source, y * bitmap.RowBytes, texture.Pixels, (texture.Height - 1 - y) * row, row);
-        texture.Apply();
+        SkiaPixels.CopyInto(bitmap, texture);
         return texture;
     }
 }

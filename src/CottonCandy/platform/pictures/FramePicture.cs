@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using CottonCandy.Platform.UI;
 using CottonCandy.Platform.Core;
 using SkiaSharp;
@@ -45,26 +44,13 @@ public sealed class FramePicture(int width, int height)
             }
             surface.Flush();
         }
-        var rgba = new byte[width * height * 4];
-        var source = bitmap.GetPixels();
-        for (var y = 0; y < height; y++) Marshal.Copy(source + y * bitmap.RowBytes, rgba, y * width * 4, width * 4);
-        return rgba;
+        return SkiaPixels.TopDown(bitmap);
     }
 
     void DrawStretched(SKCanvas surface, Texture view)
     {
-        using var image = ToSkia(view);
+        using var bitmap = SkiaPixels.ToBitmap(view);
+        using var image = SKImage.FromBitmap(bitmap);
         surface.DrawImage(image, new SKRect(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
-    }
-
-    /// <summary>A texture's pixels as a Skia image, turned the right way up.</summary>
-    static SKImage ToSkia(Texture texture)
-    {
-        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
-        var target = bitmap.GetPixels();
-        var row = texture.Width * 4;
-        for (var y = 0; y < texture.Height; y++) Marshal.Copy(texture.Pixels, (texture.Height - 1 - y) * row, target + y * bitmap.RowBytes, row);
-        return SKImage.FromBitmap(bitmap);
     }
 }

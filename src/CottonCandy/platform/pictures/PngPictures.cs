@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using CottonCandy.Platform.UI;
 using CottonCandy.Platform.Files;
 using SkiaSharp;
@@ -39,9 +38,7 @@ public static class PngPictures
         using var small = tw == w && th == h ? null : full.Resize(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
         var picture = small ?? full;
         var texture = new Texture(tw, th);
-        var source = picture.GetPixels();
-        for (var y = 0; y < th; y++) Marshal.Copy(source + y * picture.RowBytes, texture.Pixels, (th - 1 - y) * tw * 4, tw * 4);
-        texture.Apply();
+        SkiaPixels.CopyInto(picture, texture);
         return texture;
     }
 }
