@@ -13,6 +13,9 @@ public static class PngPictures
     /// <summary>A file larger than this is not read: it cannot be a picture of ours.</summary>
     public const int MaxFileBytes = 32 * 1024 * 1024;
 
+    /// <summary>The IEND chunk: no data, its type and its CRC.</summary>
+    static ReadOnlySpan<byte> End => [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+
     /// <summary>
     /// The picture in <paramref name="path"/> fitted inside <paramref name="maxWidth"/> x <paramref name="maxHeight"/>
     /// (never enlarged), rows from the bottom up; throws <see cref="InvalidDataException"/> when it is not a readable PNG,
@@ -23,6 +26,9 @@ public static class PngPictures
     /// <summary>The PNG in <paramref name="png"/>, as <see cref="Read(string, int, int)"/> reads a file.</summary>
     public static Texture Read(byte[] png, int maxWidth, int maxHeight)
     {
+        // A PNG ends with its IEND chunk. Skia decodes a file cut inside its last chunks without a word
+        // once every row is in, so a picture that lost its end would pass for whole.
+        if (!png.AsSpan().EndsWith(End)) throw new InvalidDataException("the file is cut short");
         using var stream = new MemoryStream(png, writable: false);
         using var codec = SKCodec.Create(stream) ?? throw new InvalidDataException("not a picture");
         if (codec.EncodedFormat != SKEncodedImageFormat.Png) throw new InvalidDataException("not a PNG");
