@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using CottonCandy.Decorating;
 using CottonCandy.Eating;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 
 namespace CottonCandy.Bench;
 

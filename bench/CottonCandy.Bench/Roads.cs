@@ -3,7 +3,9 @@ using CottonCandy.Data;
 using CottonCandy.Decorating;
 using CottonCandy.Eating;
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Scenes;
 
 namespace CottonCandy.Bench;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 using CottonCandy.Tests.Window;
 
 namespace CottonCandy.Bench;

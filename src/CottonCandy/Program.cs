@@ -1,6 +1,9 @@
 using System.Reflection;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
+using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.Audio;
 using CottonCandy.Platform.Desktop;
 using CottonCandy.Scenes;

@@ -1,5 +1,6 @@
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Logging;
 
 // Every round writes a counter and a long text that repeats it, so a torn file shows, and
 // says which round it has saved, so a kill can be checked against what was promised.

@@ -1,4 +1,6 @@
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Tests;
 

@@ -2,7 +2,8 @@ using System.Globalization;
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Lang;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.Ads;
 
 namespace CottonCandy.Ads;

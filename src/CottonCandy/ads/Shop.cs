@@ -3,7 +3,8 @@ using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Lang;
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
 

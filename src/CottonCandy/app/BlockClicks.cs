@@ -1,5 +1,5 @@
 using System.Collections;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.App;

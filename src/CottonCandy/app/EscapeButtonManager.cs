@@ -1,5 +1,5 @@
 using System.Collections;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 
 namespace CottonCandy.App;
 

@@ -1,4 +1,4 @@
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.App;

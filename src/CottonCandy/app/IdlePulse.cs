@@ -1,7 +1,6 @@
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
-using CottonCandy.Scenes;
 
 namespace CottonCandy.App;
 

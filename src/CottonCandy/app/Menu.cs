@@ -1,4 +1,4 @@
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 

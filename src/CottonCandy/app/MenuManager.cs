@@ -1,9 +1,12 @@
 using System.Collections;
 using CottonCandy.Ads;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
+using CottonCandy.Offers;
 
 namespace CottonCandy.App;
 

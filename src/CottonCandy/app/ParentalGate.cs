@@ -1,7 +1,8 @@
 using System.Collections;
 using CottonCandy.Data;
 using CottonCandy.Lang;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
 

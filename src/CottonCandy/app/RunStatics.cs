@@ -4,6 +4,7 @@ using CottonCandy.Eating;
 using CottonCandy.Making;
 using CottonCandy.Platform.Ads;
 using CottonCandy.Sound;
+using CottonCandy.Offers;
 
 namespace CottonCandy.App;
 
@@ -36,6 +37,6 @@ public static class RunStatics
         BlockClicks.ResetStatics();
         ParentalGate.ResetStatics();
         Gallery.CandyGallery.ResetStatics();
-        CottonCandy.Platform.Application.OpenUrlOverride = null;
+        CottonCandy.Platform.Core.Application.OpenUrlOverride = null;
     }
 }

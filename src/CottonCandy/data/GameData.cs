@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Data;
 

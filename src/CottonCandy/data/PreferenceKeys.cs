@@ -1,5 +1,5 @@
 using System.Globalization;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 
 namespace CottonCandy.Data;
 

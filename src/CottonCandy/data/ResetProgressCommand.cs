@@ -1,5 +1,5 @@
 using CottonCandy.Lang;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 
 namespace CottonCandy.Data;
 

@@ -1,4 +1,4 @@
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Physics;
 using CottonCandy.Platform.UI;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using CottonCandy.App;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Physics;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;

@@ -1,7 +1,7 @@
 using System.Collections;
 using CottonCandy.Ads;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.Physics;
 using CottonCandy.Platform.UI;

@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using CottonCandy.Decorating;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Logging;
+using CottonCandy.Platform.Pictures;
 using CottonCandy.Platform.Desktop;
 using CottonCandy.Platform.UI;
 

@@ -1,5 +1,6 @@
 using CottonCandy.App;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Pictures;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
 

@@ -1,6 +1,8 @@
 using CottonCandy.App;
 using CottonCandy.Lang;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
+using CottonCandy.Platform.Pictures;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
 

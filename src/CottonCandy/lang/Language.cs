@@ -70,7 +70,7 @@ public static class Language
             : Match(saved) is { } chosen ? (chosen, "the parents' choice")
             : (FromLocale(), "the system");
         Use(code);
-        Platform.Log.Line("Grown-ups' language " + code + ", from " + from);
+        Platform.Logging.Log.Line("Grown-ups' language " + code + ", from " + from);
     }
 
     /// <summary>Speaks <paramref name="code"/> from now on (one of <see cref="Codes"/>).</summary>

@@ -1,6 +1,6 @@
 using System.Collections;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.Physics;
 using CottonCandy.Platform.UI;

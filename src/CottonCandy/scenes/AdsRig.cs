@@ -1,5 +1,5 @@
 using CottonCandy.Ads;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Ads;
 
 namespace CottonCandy.Scenes;

@@ -1,6 +1,6 @@
-using CottonCandy.Ads;
 using CottonCandy.App;
-using CottonCandy.Platform;
+using CottonCandy.Offers;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 

@@ -1,6 +1,6 @@
 using CottonCandy.App;
 using CottonCandy.Gallery;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Scenes;

@@ -1,7 +1,8 @@
 using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Pictures;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.Physics;
 using CottonCandy.Platform.UI;
@@ -114,7 +115,7 @@ public static class GameplayBuilder
     static List<GameObject> EdgeColliders(Transform candyArea)
     {
         var root = SceneKit.Stretch("EdgeColliders", candyArea);
-        var centre = new Vector2(0, -2.2f * Canvas.UnitsPerWorldUnit + 200);
+        var centre = DecorationsBuilder.CottonCentre;
         var outlines = new[]
         {
             ("Edges1", Ring(centre, 175, 175, 24)),
@@ -162,7 +163,7 @@ public static class GameplayBuilder
     static ParticleSystem FinishedStars(Transform candyArea)
     {
         var ps = new ParticleLook("machine/particle-star", Color.FromHex("#FFF3A0"), Color.FromHex("#FFB6D5"), 0.3f, 2.2f, 1.3f, 0.6f, 6, Burst: 40, Gravity: 1.2f)
-            .Make("psAddCottonFinished", candyArea, 0, -2.2f * Canvas.UnitsPerWorldUnit + 200);
+            .Make("psAddCottonFinished", candyArea, DecorationsBuilder.CottonCentre.X, DecorationsBuilder.CottonCentre.Y);
         ps.looping = false;
         ps.duration = 1.5f;
         ps.gameObject.SetActive(false);

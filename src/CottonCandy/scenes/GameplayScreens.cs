@@ -1,5 +1,5 @@
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 

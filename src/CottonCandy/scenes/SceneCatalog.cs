@@ -1,5 +1,5 @@
 using CottonCandy.App;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 
 namespace CottonCandy.Scenes;
 
@@ -9,7 +9,7 @@ public static class SceneCatalog
     /// <summary>The scene the game starts in.</summary>
     public const string FirstScene = SceneNames.Intro;
 
-    public static void Register(Platform.Scenes registry)
+    public static void Register(Platform.Core.Scenes registry)
     {
         registry.Register(SceneNames.Intro, IntroBuilder.Build);
         registry.Register(SceneNames.Splash, SplashBuilder.Build);

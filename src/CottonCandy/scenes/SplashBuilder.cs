@@ -1,5 +1,5 @@
 using CottonCandy.App;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Scenes;

@@ -1,6 +1,7 @@
 using System.Collections;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Audio;
 
 namespace CottonCandy.Sound;

@@ -1,5 +1,6 @@
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Sound;

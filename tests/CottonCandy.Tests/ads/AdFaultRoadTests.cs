@@ -1,6 +1,9 @@
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
+using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.Ads;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.Audio;

@@ -1,4 +1,5 @@
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Ads;
 
 namespace CottonCandy.Tests.Ads;

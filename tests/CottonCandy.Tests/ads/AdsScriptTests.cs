@@ -1,6 +1,7 @@
 using CottonCandy.Ads;
 using CottonCandy.App;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Ads;
 
 namespace CottonCandy.Tests.Ads;
@@ -90,7 +91,7 @@ public class AdsScriptTests
 public class BannerPlaceTests
 {
     /// <summary>A button's rectangle in canvas units around the viewport's centre.</summary>
-    static CottonCandy.Platform.Rect CanvasRect(GameObject o)
+    static CottonCandy.Platform.Core.Rect CanvasRect(GameObject o)
     {
         var rt = o.rectTransform!;
         var r = rt.rect;

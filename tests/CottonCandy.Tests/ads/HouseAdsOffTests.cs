@@ -1,7 +1,7 @@
-using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Ads;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;

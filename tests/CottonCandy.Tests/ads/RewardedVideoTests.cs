@@ -1,7 +1,9 @@
 using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Ads;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;

@@ -1,7 +1,8 @@
 using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
 using CottonCandy.Sound;
 
 namespace CottonCandy.Tests.Ads;

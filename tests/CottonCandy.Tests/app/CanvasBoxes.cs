@@ -1,4 +1,4 @@
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.App;
@@ -9,7 +9,7 @@ public static class CanvasBoxes
     public static Rect Box(GameObject o)
     {
         var r = FocusNavigator.ScreenRect(o);
-        var k = Canvas.ReferenceHeight / CottonCandy.Platform.Screen.height;
+        var k = Canvas.ReferenceHeight / CottonCandy.Platform.Core.Screen.height;
         return new Rect(r.x * k, r.y * k, r.width * k, r.height * k);
     }
 

@@ -1,5 +1,6 @@
 using CottonCandy.App;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
@@ -127,7 +128,7 @@ public class FocusNavigationTests
         var play = FocusNavigator.ScreenRect(host.Get("ButtonPlay"));
         var at = ScreenGeometry.WorldToScreen(ring.Ring.transform.position);
         Assert.True(Vector2.Distance(at, play.center) < 2, "the ring is at " + at + ", Play at " + play.center);
-        Assert.True(ring.Ring.rectTransform.sizeDelta.X * CottonCandy.Platform.Screen.height / Canvas.ReferenceHeight > play.width);
+        Assert.True(ring.Ring.rectTransform.sizeDelta.X * CottonCandy.Platform.Core.Screen.height / Canvas.ReferenceHeight > play.width);
         host.PointerMove(new Vector2(100, 100));
         host.Frames();
         Assert.False(ring.Ring.gameObject.activeSelf);

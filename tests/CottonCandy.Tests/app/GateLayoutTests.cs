@@ -1,7 +1,9 @@
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Lang;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Desktop;
 using CottonCandy.Platform.UI;
 using CottonCandy.Tests.Lang;

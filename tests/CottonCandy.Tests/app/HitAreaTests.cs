@@ -1,6 +1,7 @@
 using CottonCandy.App;
 using CottonCandy.Eating;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.UI;
 using CottonCandy.Scenes;
 using CottonCandy.Tests.Decorating;
@@ -39,7 +40,7 @@ public class HitAreaTests
         }
         Walk(button.gameObject);
         if (box is not { } found) return null;
-        var k = Canvas.ReferenceHeight / CottonCandy.Platform.Screen.height;
+        var k = Canvas.ReferenceHeight / CottonCandy.Platform.Core.Screen.height;
         return new Rect(found.x * k, found.y * k, found.width * k, found.height * k);
     }
 
@@ -121,7 +122,7 @@ public class HitAreaTests
         Assert.Equal(["fixture: Canvas/Small 100 x 100"], small);
         Assert.Equal(["fixture: Canvas/Words"], wordsOnly);
         // A button made small still takes a finger 58 units out from its middle, beyond its 50-unit picture.
-        var k = CottonCandy.Platform.Screen.height / Canvas.ReferenceHeight;
+        var k = CottonCandy.Platform.Core.Screen.height / Canvas.ReferenceHeight;
         host.Tap(ScreenGeometry.CentreOnScreen(host.Get("Padded")) + new Vector2(58, -58) * k);
         Assert.Equal(1, host.Get("Canvas").GetComponent<Noop>()!.Presses);
     }

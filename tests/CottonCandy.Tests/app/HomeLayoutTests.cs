@@ -1,5 +1,5 @@
 using CottonCandy.App;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Scenes;
 
 namespace CottonCandy.Tests.App;

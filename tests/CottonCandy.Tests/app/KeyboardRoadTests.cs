@@ -2,7 +2,7 @@ using CottonCandy.App;
 using CottonCandy.Decorating;
 using CottonCandy.Eating;
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.App;

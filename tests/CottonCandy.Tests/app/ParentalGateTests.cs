@@ -1,6 +1,7 @@
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 
 namespace CottonCandy.Tests.App;
 
@@ -12,7 +13,7 @@ public class ParentalGateTests
     {
         var host = TestGame.At(SceneNames.HomeScene);
         var opened = new List<Uri>();
-        CottonCandy.Platform.Application.OpenUrlOverride = opened.Add;
+        CottonCandy.Platform.Core.Application.OpenUrlOverride = opened.Add;
         host.Tap("ButtonRate");
         host.Seconds(0.6);
         host.Tap("ButtonRateNow");
@@ -146,9 +147,9 @@ public class ParentalGateTests
     public void The_opener_takes_only_https_addresses(string address)
     {
         var opened = new List<Uri>();
-        CottonCandy.Platform.Application.OpenUrlOverride = opened.Add;
-        var ok = CottonCandy.Platform.Application.OpenURL(address);
-        CottonCandy.Platform.Application.OpenUrlOverride = null;
+        CottonCandy.Platform.Core.Application.OpenUrlOverride = opened.Add;
+        var ok = CottonCandy.Platform.Core.Application.OpenURL(address);
+        CottonCandy.Platform.Core.Application.OpenUrlOverride = null;
         // An address with a space is still one argument: its space is escaped, never split.
         Assert.Equal(address.StartsWith("https://"), ok);
         Assert.True(!ok || opened.Single().AbsoluteUri.Contains("%20"));

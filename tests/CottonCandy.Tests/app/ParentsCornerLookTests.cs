@@ -1,7 +1,8 @@
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Lang;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.App;

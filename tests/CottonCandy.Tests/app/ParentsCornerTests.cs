@@ -1,6 +1,7 @@
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;

@@ -1,5 +1,6 @@
 using CottonCandy.App;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.App;

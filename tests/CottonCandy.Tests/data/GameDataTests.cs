@@ -1,5 +1,5 @@
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 
 namespace CottonCandy.Tests.Data;
 

@@ -1,6 +1,7 @@
 using CottonCandy.Data;
 using CottonCandy.Decorating;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
 using static CottonCandy.Tests.Decorating.DecoratingSteps;

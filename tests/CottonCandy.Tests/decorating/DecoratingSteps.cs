@@ -1,5 +1,7 @@
 using CottonCandy.Decorating;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Tests.Making;
 
 namespace CottonCandy.Tests.Decorating;

@@ -1,6 +1,7 @@
 using CottonCandy.App;
 using CottonCandy.Decorating;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Physics;
 using static CottonCandy.Tests.Decorating.DecoratingSteps;
 

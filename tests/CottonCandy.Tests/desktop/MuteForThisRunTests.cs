@@ -1,5 +1,6 @@
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Sound;
 
 namespace CottonCandy.Tests.Desktop;

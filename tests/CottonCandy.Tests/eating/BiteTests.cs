@@ -1,6 +1,7 @@
 using CottonCandy.App;
 using CottonCandy.Eating;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.Eating;

@@ -1,7 +1,8 @@
 using CottonCandy.App;
 using CottonCandy.Decorating;
 using CottonCandy.Eating;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.UI;
 using CottonCandy.Tests.Decorating;
 using static CottonCandy.Tests.Decorating.DecoratingSteps;
@@ -146,16 +147,16 @@ public class EatingRoadTests
     {
         var (host, eat, stickers) = ToEating(turnOne: true);
         var capture = CaptureCottonStickImg.cottonStickFinished!;
-        Assert.Equal((CottonCandy.Platform.Screen.width, CottonCandy.Platform.Screen.height), (capture.Width, capture.Height));
+        Assert.Equal((CottonCandy.Platform.Core.Screen.width, CottonCandy.Platform.Core.Screen.height), (capture.Width, capture.Height));
         foreach (var s in stickers) Assert.True(Alpha(capture, s) > 200, "no sticker at " + s);
         Assert.Equal(0, Alpha(capture, new Vector2(20, 20)));
-        Assert.Equal(0, Alpha(CaptureCottonStickImg.cottonStickToys!, new Vector2(CottonCandy.Platform.Screen.width / 2f, CottonCandy.Platform.Screen.height / 2f)));
+        Assert.Equal(0, Alpha(CaptureCottonStickImg.cottonStickToys!, new Vector2(CottonCandy.Platform.Core.Screen.width / 2f, CottonCandy.Platform.Core.Screen.height / 2f)));
         host.Tap("ButtonTapToEat");
         Assert.True(host.RunUntil(() => eat.bEnableEat, 200));
         host.Tap(stickers[0]);
         host.Seconds(0.5);
         var mask = (Texture)eat.cottonImage.MaterialTextures[RawImage.MaskProperty];
-        var texel = ((int)(stickers[0].Y * 400 / CottonCandy.Platform.Screen.width) * 400 + (int)(stickers[0].X * 400 / CottonCandy.Platform.Screen.width)) * 4 + 3;
+        var texel = ((int)(stickers[0].Y * 400 / CottonCandy.Platform.Core.Screen.width) * 400 + (int)(stickers[0].X * 400 / CottonCandy.Platform.Core.Screen.width)) * 4 + 3;
         Assert.Equal(0, mask.Pixels[texel]);
         // Replay: the same candy, whole again.
         host.Get("Canvas").GetComponent<MenuManager>()!.ShowPopUpMenu(eat.EndMenu);

@@ -1,7 +1,9 @@
 using CottonCandy.App;
 using CottonCandy.Decorating;
 using CottonCandy.Eating;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
+using CottonCandy.Platform.Pictures;
 using CottonCandy.Platform.UI;
 using CottonCandy.Tests.Making;
 

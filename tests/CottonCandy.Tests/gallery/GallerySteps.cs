@@ -1,6 +1,6 @@
 using CottonCandy.App;
 using CottonCandy.Gallery;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Hosting;
 using static CottonCandy.Tests.Decorating.DecoratingSteps;
 
 namespace CottonCandy.Tests.Gallery;

@@ -3,7 +3,9 @@ using System.Text.RegularExpressions;
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Lang;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.UI;
 using CottonCandy.Tests.App;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 using CottonCandy.Tests.Window;
 
 namespace CottonCandy.Tests.Lang;

@@ -1,7 +1,8 @@
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Lang;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Desktop;
 using CottonCandy.Platform.UI;
 

@@ -1,6 +1,8 @@
 using CottonCandy.Data;
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 
 namespace CottonCandy.Tests.Making;
 

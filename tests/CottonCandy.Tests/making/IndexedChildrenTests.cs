@@ -1,6 +1,6 @@
 using CottonCandy.App;
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 
 namespace CottonCandy.Tests.Making;
 

@@ -1,6 +1,7 @@
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;
 

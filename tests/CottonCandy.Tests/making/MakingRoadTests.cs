@@ -1,7 +1,10 @@
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
+using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
 using CottonCandy.Sound;

@@ -1,7 +1,9 @@
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Hosting;
 
 namespace CottonCandy.Tests.Making;
 

@@ -1,4 +1,5 @@
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Pictures;
 
 namespace CottonCandy.Tests.Platform;
 

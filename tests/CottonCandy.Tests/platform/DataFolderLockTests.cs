@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 using CottonCandy.Tests.Window;
 
 namespace CottonCandy.Tests.Platform;

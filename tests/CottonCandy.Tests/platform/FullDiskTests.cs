@@ -1,7 +1,7 @@
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Gallery;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Desktop;
 using static CottonCandy.Tests.Decorating.DecoratingSteps;
 

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
 using System.Text;
-using CottonCandy.Ads;
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Offers;
+using CottonCandy.Platform.Files;
 
 namespace CottonCandy.Tests.Platform;
 

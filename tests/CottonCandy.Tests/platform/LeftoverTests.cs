@@ -1,7 +1,8 @@
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Gallery;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Desktop;
 
 namespace CottonCandy.Tests.Platform;

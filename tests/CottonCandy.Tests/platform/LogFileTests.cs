@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Tests.Platform;
 

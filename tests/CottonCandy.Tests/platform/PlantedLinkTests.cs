@@ -1,6 +1,6 @@
 using CottonCandy.Data;
 using CottonCandy.Gallery;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Desktop;
 using CottonCandy.App;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 
 namespace CottonCandy.Tests.Platform;
 

@@ -1,4 +1,5 @@
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.UI;
 
 namespace CottonCandy.Tests.Platform;

@@ -1,5 +1,6 @@
 using System.Collections;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
 
 namespace CottonCandy.Tests.Platform;
 

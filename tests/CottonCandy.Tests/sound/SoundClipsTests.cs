@@ -1,4 +1,4 @@
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Audio;
 using CottonCandy.Platform.Desktop;
 using CottonCandy.Sound;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Files;
 
 namespace CottonCandy.Tests.Window;
 

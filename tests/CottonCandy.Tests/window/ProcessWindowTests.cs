@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using CottonCandy.Data;
-using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Window;
 

@@ -1,5 +1,4 @@
 using CottonCandy.Data;
-using CottonCandy.Platform;
 
 namespace CottonCandy.Tests.Window;
 

@@ -54,7 +54,7 @@ public class StartUpWindowTests
         using var game = new GameProcess("wait 5.5\nkey escape\nwait 20\nshot never\n").Run();
         Assert.True(game.ExitCode == 0, game.Report);
         Assert.False(Directory.Exists(game.ShotsFolder) && Directory.EnumerateFiles(game.ShotsFolder).Any(), "the game went on after back");
-        var store = CottonCandy.Platform.PreferenceStore.Open(Path.Combine(game.DataFolder, "preferences.json"), CottonCandy.Data.PreferenceKeys.Schema);
+        var store = CottonCandy.Platform.Files.PreferenceStore.Open(Path.Combine(game.DataFolder, "preferences.json"), CottonCandy.Data.PreferenceKeys.Schema);
         Assert.Equal(1, store.GetInt(CottonCandy.Data.PreferenceKeys.AppStartedNumber));
     }
 }

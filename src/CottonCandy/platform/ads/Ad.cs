@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Logging;
+
 namespace CottonCandy.Platform.Ads;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
+
 namespace CottonCandy.Platform.Ads;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.Animation;
 
 /// <summary>What a curve drives on its target object.</summary>

@@ -1,4 +1,6 @@
 using CottonCandy.Platform.UI;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Platform.Animation;
 

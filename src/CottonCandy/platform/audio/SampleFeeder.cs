@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Platform.Audio;
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Audio;
 using CottonCandy.Platform.Audio;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Platform.Desktop;
 

@@ -3,6 +3,9 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
+using CottonCandy.Platform.Logging;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace CottonCandy.Platform.Desktop;

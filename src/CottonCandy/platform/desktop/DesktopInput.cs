@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
+using CottonCandy.Platform.Core;
 
 namespace CottonCandy.Platform.Desktop;
 

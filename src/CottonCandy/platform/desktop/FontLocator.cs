@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Platform.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework.Graphics;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Platform.Desktop;
 

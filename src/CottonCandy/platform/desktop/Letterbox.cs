@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace CottonCandy.Platform.Desktop;

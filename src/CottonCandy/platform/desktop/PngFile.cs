@@ -1,67 +1,40 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using System.Runtime.InteropServices;
+using CottonCandy.Platform.Files;
+using SkiaSharp;
 
 namespace CottonCandy.Platform.Desktop;
 
-/// <summary>Writes 8-bit RGBA pictures as PNG files.</summary>
+/// <summary>Writes 8-bit RGBA pictures as PNG files, through Skia's encoder.</summary>
 public static class PngFile
 {
-    static readonly uint[] crcTable = MakeCrcTable();
+    // The sub filter at the lowest zlib level: as quick as filterless rows, a little smaller; the
+    // thorough settings take four times as long for a quarter less, too slow for a shot mid-road.
+    static readonly SKPngEncoderOptions Options = new(SKPngEncoderFilterFlags.Sub, 1);
 
     /// <summary>
-    /// Saves RGBA bytes, top row first, as a PNG; the file is written whole or not at all. A
+    /// Saves RGBA bytes, top row first, unpremultiplied, as a PNG; the file is written whole or not at all. A
     /// <paramref name="durable"/> file is on the disk before it takes its name, so it outlives a power cut.
     /// </summary>
     public static void Save(string path, byte[] rgba, int width, int height, bool durable = false)
     {
-        var raw = new byte[(width * 4 + 1) * height];
-        for (var y = 0; y < height; y++)
-        {
-            // Filter type 0 (none) on every row: simple, and screenshots compress well enough.
-            raw[y * (width * 4 + 1)] = 0;
-            Buffer.BlockCopy(rgba, y * width * 4, raw, y * (width * 4 + 1) + 1, width * 4);
-        }
-        using var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
-
-        AtomicFile.Write(path, file =>
-        {
-            file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-            var header = new byte[13];
-            BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), width);
-            BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-            header[8] = 8;
-            header[9] = 6;
-            Chunk(file, "IHDR", header);
-            Chunk(file, "IDAT", compressed.ToArray());
-            Chunk(file, "IEND", []);
-        }, durable);
+        using var png = Encode(rgba, width, height);
+        AtomicFile.Write(path, file => file.Write(png.AsSpan()), durable);
     }
 
-    static void Chunk(Stream s, string type, byte[] data)
+    static SKData Encode(byte[] rgba, int width, int height)
     {
-        Span<byte> four = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
-        s.Write(four);
-        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
-        s.Write(typeBytes);
-        s.Write(data);
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in typeBytes) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        foreach (var b in data) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        BinaryPrimitives.WriteUInt32BigEndian(four, crc ^ 0xFFFFFFFFu);
-        s.Write(four);
-    }
-
-    static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) throw new ArgumentException("the pixels do not fill " + width + " x " + height);
+        // Unpremultiplied RGBA keeps the alpha channel (colour type 6) even when every pixel is opaque, as the gallery's check expects.
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pinned = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
         {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
+            using var pixels = new SKPixmap(info, pinned.AddrOfPinnedObject(), width * 4);
+            return pixels.Encode(Options) ?? throw new IOException("the picture could not be encoded as PNG");
         }
-        return table;
+        finally
+        {
+            pinned.Free();
+        }
     }
 }

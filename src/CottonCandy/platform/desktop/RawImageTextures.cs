@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using CottonCandy.Platform.UI;
+using CottonCandy.Platform.Core;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using Texture = CottonCandy.Platform.UI.Texture;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
+using CottonCandy.Platform.Core;
 
 namespace CottonCandy.Platform.Desktop;
 

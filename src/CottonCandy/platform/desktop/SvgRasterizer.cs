@@ -1,4 +1,5 @@
 using SkiaSharp;
+using CottonCandy.Platform.Pictures;
 
 namespace CottonCandy.Platform.Desktop;
 
@@ -23,11 +24,7 @@ public static class SvgRasterizer
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        var bytes = bitmap.Bytes;
-        if (bitmap.RowBytes == width * 4) return bytes;
         // Some sizes come back with padded rows; the GPU upload wants them packed.
-        var packed = new byte[width * height * 4];
-        for (var y = 0; y < height; y++) Buffer.BlockCopy(bytes, y * bitmap.RowBytes, packed, y * width * 4, width * 4);
-        return packed;
+        return SkiaPixels.TopDown(bitmap);
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using CottonCandy.Platform.UI;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
+using CottonCandy.Platform.Pictures;
 
 namespace CottonCandy.Platform.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CottonCandy.Platform.UI;
+using CottonCandy.Platform.Core;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace CottonCandy.Platform.Desktop;

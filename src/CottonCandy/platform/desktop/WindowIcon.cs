@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Logging;
+
 namespace CottonCandy.Platform.Desktop;
 
 /// <summary>The window's icon: our SVG, drawn at the size desktops show in task bars and switchers.</summary>

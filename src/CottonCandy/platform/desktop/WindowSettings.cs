@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Xna.Framework;
+using CottonCandy.Platform.Files;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Platform.Desktop;
 

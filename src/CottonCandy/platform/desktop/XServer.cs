@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Platform.Desktop;
 

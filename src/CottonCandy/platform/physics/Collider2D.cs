@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using CottonCandy.Platform.Core;
 using AetherVertices = nkast.Aether.Physics2D.Common.Vertices;
 
 namespace CottonCandy.Platform.Physics;

@@ -1,4 +1,5 @@
 using CottonCandy.Platform.UI;
+using CottonCandy.Platform.Core;
 
 namespace CottonCandy.Platform.Physics;
 

@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.Physics;
 
 /// <summary>An open line through <see cref="points"/> (local units); a wall that solid bodies cannot cross.</summary>

@@ -1,4 +1,5 @@
 using CottonCandy.Platform.UI;
+using CottonCandy.Platform.Core;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace CottonCandy.Platform.Physics;

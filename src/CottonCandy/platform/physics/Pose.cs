@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace CottonCandy.Platform.Physics;

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using CottonCandy.Platform.Core;
 
 namespace CottonCandy.Platform.Physics;
 

@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.UI;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.UI;
 
 /// <summary>Gives a subtree an alpha, an interactable switch and a blocks-touches switch.</summary>

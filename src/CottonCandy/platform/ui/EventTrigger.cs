@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.UI;
 
 public enum EventTriggerType { PointerDown, PointerUp, Drag }

@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.UI;
 
 /// <summary>
@@ -188,7 +190,7 @@ public sealed class FocusNavigator
     static Vector2 PointOf(GameObject o, Rect screen)
     {
         var offset = o.GetComponent<FocusTarget>()?.offset ?? Vector2.Zero;
-        return screen.center + offset * (Platform.Screen.height / Canvas.ReferenceHeight);
+        return screen.center + offset * (Platform.Core.Screen.height / Canvas.ReferenceHeight);
     }
 
     /// <summary>Brings the focused one's rectangle up to date; false when it can no longer take the focus.</summary>
@@ -254,7 +256,7 @@ public sealed class FocusNavigator
         for (var i = 0; i < live.Count; i++)
             if (live[i] is FocusTarget { isActiveAndEnabled: true } t && seen.Add(t.gameObject) && TryCandidate(t.gameObject, true, out var c))
                 candidates.Add(c);
-        band = RowBand * Platform.Screen.height / Canvas.ReferenceHeight;
+        band = RowBand * Platform.Core.Screen.height / Canvas.ReferenceHeight;
         candidates.Sort(readingOrder);
         return candidates.Count;
     }
@@ -279,7 +281,7 @@ public sealed class FocusNavigator
         if (pointer ? o.GetComponent<FocusTarget>() is not { isActiveAndEnabled: true } || !UITree.GroupsAllowInteraction(o.transform) : !IsLiveButton(o.GetComponent<Button>())) return false;
         var rect = ScreenRect(o);
         var centre = rect.center;
-        if (rect.width <= 0 || centre.X < 0 || centre.Y < 0 || centre.X > Platform.Screen.width || centre.Y > Platform.Screen.height) return false;
+        if (rect.width <= 0 || centre.X < 0 || centre.Y < 0 || centre.X > Platform.Core.Screen.width || centre.Y > Platform.Core.Screen.height) return false;
         if (!EventSystem.IsWithin(raycast(centre), o)) return false;
         candidate = new Candidate(o, rect, pointer);
         return true;
@@ -289,7 +291,7 @@ public sealed class FocusNavigator
     public static Rect ScreenRect(GameObject o)
     {
         if (o.transform is RectTransform rt) return ScreenRect(rt, rt.rect);
-        var size = (o.GetComponent<FocusTarget>()?.size ?? Vector2.Zero) * (Platform.Screen.height / Canvas.ReferenceHeight);
+        var size = (o.GetComponent<FocusTarget>()?.size ?? Vector2.Zero) * (Platform.Core.Screen.height / Canvas.ReferenceHeight);
         var p = ScreenGeometry.WorldToScreen(o.transform.position);
         return new Rect(p.X - size.X / 2, p.Y - size.Y / 2, size.X, size.Y);
     }

@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.UI;
 
 /// <summary>Something drawn in a UI rectangle, with a colour, and optionally a touch target.</summary>

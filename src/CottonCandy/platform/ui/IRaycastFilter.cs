@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.UI;
 
 /// <summary>A component beside a graphic that can veto touches on it, point by point.</summary>

@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.UI;
 
 /// <summary>What a pointer event knows: where the pointer is and was pressed, and whether it moved this frame.</summary>

@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.UI;
 
 /// <summary>Shows what lies below it only inside its own rectangle, and takes touches there only.</summary>

@@ -1,3 +1,5 @@
+using CottonCandy.Platform.Core;
+
 namespace CottonCandy.Platform.UI;
 
 /// <summary>One thing to draw, in draw order, with the alpha its groups give it.</summary>

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace CottonCandy.Platform.Core;
+
+/// <summary>
+/// Position, rotation (degrees about the view axis) and scale of a scene object,
+/// relative to its parent, with the world values derived through the parent chain.
+/// </summary>
+public class Transform
+{
+    readonly List<Transform> children = [];
+    Vector3 localPosition;
+    float localRotation;
+    Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    public int childCount => children.Count;
+    public ReadOnlyView<Transform> Children => new(children);
+
+    public virtual Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public float LocalRotation { get => localRotation; set => localRotation = value; }
+    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    public Transform GetChild(int index) => children[index];
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? gameObject.RootIndex;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Local-to-world matrix: scale, then rotate, then translate, then the parent's.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateRotationZ(localRotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(LocalPosition);
+            return parent is null ? local : local * parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => parent is null ? LocalPosition : Vector3.Transform(LocalPosition, parent.LocalToWorld);
+        set => LocalPosition = parent is null ? value : Vector3.Transform(value, Invert(parent.LocalToWorld));
+    }
+
+    public float rotation
+    {
+        get => localRotation + (parent?.rotation ?? 0f);
+        set => localRotation = value - (parent?.rotation ?? 0f);
+    }
+
+    /// <summary>The world scale, ignoring any skew from rotated non-uniform parents.</summary>
+    public Vector3 lossyScale => parent is null ? localScale : localScale * parent.lossyScale;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Invert(LocalToWorld));
+
+    static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    /// <summary>Moves this object under <paramref name="newParent"/> (null: a root), keeping its world placement when asked.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("An object cannot become a child of its own child");
+        var worldPosition = position;
+        var worldRotation = rotation;
+        var worldScale = lossyScale;
+        var wasActive = gameObject.activeInHierarchy;
+        if (parent is null) gameObject.Scene?.RemoveRoot(gameObject);
+        else parent.children.Remove(this);
+        parent = newParent;
+        if (newParent is null) (gameObject.Scene ?? Engine.Current.Scenes.Active).AddRoot(gameObject);
+        else
+        {
+            newParent.children.Add(this);
+            gameObject.MoveToScene(newParent.gameObject.Scene);
+        }
+        if (worldPositionStays)
+        {
+            position = worldPosition;
+            rotation = worldRotation;
+            var parentScale = parent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+        }
+        gameObject.HierarchyActivityChanged(wasActive);
+    }
+
+    /// <summary>Takes a destroyed object out of its parent's children.</summary>
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    static float Divide(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>Finds a descendant by a relative path such as "ShapeHolder1/ShapeIcon", inactive ones included.</summary>
+    public Transform? Find(string path)
+    {
+        // Walked in place: animators ask again every frame for a target that is missing.
+        var current = this;
+        var rest = path.AsSpan();
+        while (true)
+        {
+            var slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
+            Transform? next = null;
+            foreach (var child in current.children)
+                if (name.SequenceEqual(child.gameObject.name)) { next = child; break; }
+            if (next is null) return null;
+            current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
+        }
+    }
+
+    public string Path => parent is null ? gameObject.name : parent.Path + "/" + gameObject.name;
+}

@@ -1,0 +1,40 @@
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
+
+namespace CottonCandy.Platform.Hosting;
+
+/// <summary>
+/// What every host shares: the engine, the store, the first scene, and a tidy end that
+/// tells the game it is quitting and flushes the store.
+/// </summary>
+public sealed class GameRunner
+{
+    public GameRunner(Action<Core.Scenes> registerScenes, PreferenceStore store, int viewportWidth, int viewportHeight)
+    {
+        PlayerPrefs.Store = store;
+        Engine = new Engine { ViewportWidth = viewportWidth, ViewportHeight = viewportHeight };
+        PlatformSystems.AddTo(Engine);
+        registerScenes(Engine.Scenes);
+    }
+
+    public Engine Engine { get; }
+    public bool Ended { get; private set; }
+
+    public void Start(string firstScene) => Engine.Scenes.LoadNow(firstScene);
+
+    public void Frame(float deltaTime)
+    {
+        if (Ended) return;
+        Engine.Tick(deltaTime);
+        if (Engine.QuitRequested) End();
+    }
+
+    /// <summary>Ends the run once: quit notifications first, then the store is made durable.</summary>
+    public void End()
+    {
+        if (Ended) return;
+        Ended = true;
+        Engine.NotifyQuitting();
+        PlayerPrefs.Save();
+    }
+}
