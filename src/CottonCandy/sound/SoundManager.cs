@@ -60,12 +60,12 @@ public sealed class SoundManager : Component
         GameObject.DontDestroyOnLoad(gameObject);
         if (PlayerPrefs.HasKey(PreferenceKeys.SoundOn))
         {
-            soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn, 1);
+            soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn);
             if (soundOn != 0) UnmuteAllSounds();
             else MuteAllSounds();
         }
         else SetSound(true);
-        musicOn = PlayerPrefs.GetInt(PreferenceKeys.MusicOn, 1);
+        musicOn = PlayerPrefs.GetInt(PreferenceKeys.MusicOn);
         if (musicOn == 1) Play_Music();
         else Stop_Music();
         Screen.neverSleep = true;
@@ -167,6 +167,6 @@ public sealed class SoundManager : Component
         PlayerPrefs.SetInt(PreferenceKeys.SoundOn, bEnabled ? 1 : 0);
         if (bEnabled) UnmuteAllSounds();
         else MuteAllSounds();
-        soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn, 1);
+        soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn);
     }
 }
