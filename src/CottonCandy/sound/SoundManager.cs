@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using CottonCandy.Data;
 using CottonCandy.Platform;
 using CottonCandy.Platform.Audio;
@@ -36,6 +37,19 @@ public sealed class SoundManager : Component
     public AudioSource? HideDecorationMenu;
 
     public float OriginalMusicVolume;
+
+    /// <summary>The fields above that hold a sound, by name; each sound of <see cref="SoundBank"/> is bound to the one of its name.</summary>
+    public static IReadOnlyDictionary<string, FieldInfo> SourceFields { get; } = typeof(SoundManager)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.FieldType == typeof(AudioSource))
+        .ToDictionary(f => f.Name, StringComparer.Ordinal);
+
+    /// <summary>Puts <paramref name="source"/> in the field named <paramref name="name"/>.</summary>
+    public void Bind(string name, AudioSource source)
+    {
+        if (!SourceFields.TryGetValue(name, out var field)) throw new ArgumentException($"The sound manager has no field for the sound '{name}'.", nameof(name));
+        field.SetValue(this, source);
+    }
 
     /// <summary>The live sound manager, found among the active objects the first time; none when there is none.</summary>
     public static SoundManager? Instance
