@@ -43,10 +43,11 @@ public class RunStaticsTests
     public void The_reset_puts_back_every_static_a_run_can_change()
     {
         RunStatics.Reset();
-        var planted = Run_long_statics().Select(Plant).ToList();
+        var planted = new List<Planted>();
         var missed = new List<string>();
         try
         {
+            foreach (var field in Run_long_statics()) planted.Add(Plant(field));
             RunStatics.Reset();
             foreach (var p in planted)
                 if (StillPlanted(p)) missed.Add(Name(p.Field));
