@@ -66,11 +66,8 @@ public static class Program
                 Log.Line("Script file " + Path.GetFullPath(options.ScriptPath) + " cannot be read: " + e.Message);
                 return BadUsage;
             }
-            App.ParentalGate.TellAnswerInLog = true;
         }
         if (options.Seed is { } seed) Rng.Seed(seed);
-        Platform.Ads.AdSettings.FailLoads = options.Ads == AdsMode.Unavailable;
-        Platform.Ads.AdSettings.Off = options.Ads == AdsMode.Off;
 
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return NeedsDisplay("no DISPLAY is set");
@@ -78,9 +75,15 @@ public static class Program
         using var signals = ExitSignals.Register();
         var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
         if (options.Mute) SoundSettings.MuteForThisRun(store);
-        Gallery.CandyGallery.Folder = Path.Combine(dataFolder, Gallery.CandyGallery.FolderName);
+        var run = new App.GameOptions
+        {
+            AdsFail = options.Ads == AdsMode.Unavailable,
+            AdsOff = options.Ads == AdsMode.Off,
+            GalleryFolder = Path.Combine(dataFolder, Gallery.CandyGallery.FolderName),
+            TellGateAnswers = script != null,
+        };
         var viewport = ViewportLayout.Fit(options.WindowWidth, options.WindowHeight).Viewport;
-        var runner = new GameRunner(SceneCatalog.Register, store, viewport.Width, viewport.Height);
+        var runner = new GameRunner(SceneCatalog.Register, store, viewport.Width, viewport.Height, run);
 
         DesktopGame game;
         // MonoGame makes the window in the constructor and the graphics device in Run; a failure before the window is up means no usable display.

@@ -17,14 +17,14 @@ public static class TestGame
     /// <summary>
     /// A fresh game; without <paramref name="ads"/> every ad load fails, so no ad covers the road.
     /// Without <paramref name="offers"/> the home screen is quiet: the privacy notice was read and
-    /// today's reward taken, unless the store says otherwise.
+    /// today's reward taken, unless the store says otherwise. <paramref name="options"/> are the run's
+    /// as the command line would give them (their ads' failing is <paramref name="ads"/>'s to say).
     /// </summary>
-    public static HeadlessHost New(PreferenceStore? store = null, bool ads = false, bool offers = false)
+    public static HeadlessHost New(PreferenceStore? store = null, bool ads = false, bool offers = false, GameOptions? options = null)
     {
         RunStatics.Reset();
         // Test games speak English whatever the machine's locale, unless a test says otherwise.
         CottonCandy.Lang.Language.Environment = _ => null;
-        CottonCandy.Platform.Ads.AdSettings.FailLoads = !ads;
         Rng.Seed(7);
         store ??= PreferenceStore.InMemory();
         if (!offers)
@@ -32,7 +32,7 @@ public static class TestGame
             if (!store.HasKey(PreferenceKeys.PrivacyAcknowledged)) store.SetInt(PreferenceKeys.PrivacyAcknowledged, 1);
             if (!store.HasKey(PreferenceKeys.VremeIzlaska)) store.SetString(PreferenceKeys.VremeIzlaska, LeavingTime.Format(Today));
         }
-        var host = new HeadlessHost(SceneCatalog.Register, store);
+        var host = new HeadlessHost(SceneCatalog.Register, store, options: (options ?? new GameOptions()) with { AdsFail = !ads });
         host.Engine.Clock.SetLocalTime(Today);
         return host;
     }

@@ -147,8 +147,8 @@ public sealed class MenuManager : Component
             while (Engine.Current.Scenes.FindActive(PrivacyNoticePath) != null) yield return null;
             yield return new WaitForSeconds(RestBetweenPopUps);
         }
-        Rate.alreadyRated = PlayerPrefs.HasKey(PreferenceKeys.AlreadyRated) ? PlayerPrefs.GetInt(PreferenceKeys.AlreadyRated) : 0;
-        Rate.appStartedNumber = PlayerPrefs.GetInt(PreferenceKeys.AppStartedNumber, 0);
+        Rate.alreadyRated = PlayerPrefs.GetInt(PreferenceKeys.AlreadyRated);
+        Rate.appStartedNumber = PlayerPrefs.GetInt(PreferenceKeys.AppStartedNumber);
         Log.Line("appStartedNumber " + Rate.appStartedNumber);
         if (bFirstLoadMainScene)
         {

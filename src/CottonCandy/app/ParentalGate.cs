@@ -40,7 +40,11 @@ public sealed class ParentalGate : Component
     /// <summary>Set for scripted runs only.</summary>
     public static bool TellAnswerInLog;
 
-    public static void ResetStatics() => Instance = null;
+    public static void ResetStatics()
+    {
+        Instance = null;
+        TellAnswerInLog = false;
+    }
 
     /// <summary>The page waiting for a grown-up's answer, if any.</summary>
     public string? Pending => pending;

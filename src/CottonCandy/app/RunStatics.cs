@@ -9,8 +9,9 @@ using CottonCandy.Offers;
 namespace CottonCandy.App;
 
 /// <summary>
-/// Every static that the game's scenes and components keep, in one place: a fresh run starts
-/// from here, and so does every test, so that no test leaks state into the next.
+/// Every static that the game's scenes and components keep, in one place: every test starts
+/// from here, so that no test leaks state into the next. RunStaticsTests finds any static a run
+/// can change that is not put back here.
 /// </summary>
 public static class RunStatics
 {
@@ -37,6 +38,7 @@ public static class RunStatics
         BlockClicks.ResetStatics();
         ParentalGate.ResetStatics();
         Gallery.CandyGallery.ResetStatics();
-        CottonCandy.Platform.Core.Application.OpenUrlOverride = null;
+        CottonCandy.Platform.Core.Application.ResetStatics();
+        CottonCandy.Platform.Core.Screen.neverSleep = false;
     }
 }

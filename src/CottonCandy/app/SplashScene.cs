@@ -18,7 +18,7 @@ public sealed class SplashScene : Component
     {
         sceneToLoad = SceneNames.HomeScene;
         progressBar = GameObject.Find("ProgressBar")?.GetComponent<Image>();
-        appStartedNumber = PlayerPrefs.HasKey(PreferenceKeys.AppStartedNumber) ? Counter.OneMore(PlayerPrefs.GetInt(PreferenceKeys.AppStartedNumber)) : 1;
+        appStartedNumber = Counter.OneMore(PlayerPrefs.GetInt(PreferenceKeys.AppStartedNumber));
         PlayerPrefs.SetInt(PreferenceKeys.AppStartedNumber, appStartedNumber);
         StartCoroutine(nameof(LoadScene));
     }

@@ -71,7 +71,7 @@ public static class GameData
         for (var n = 1; n <= PreferenceKeys.UnlockListCount; n++)
         {
             var list = List(n);
-            if (!SetUnlockedFromString(ref list, PlayerPrefs.GetString(PreferenceKeys.UnlockList(n), "")))
+            if (!SetUnlockedFromString(ref list, PlayerPrefs.GetString(PreferenceKeys.UnlockList(n))))
                 junk += (junk.Length > 0 ? ", " : "") + PreferenceKeys.UnlockList(n);
         }
         // The lists are read again with every scene: say it once, not every time.

@@ -20,10 +20,13 @@ public static class ParentSettings
     /// <summary>Calm mode sends this share of every sparkle and burst.</summary>
     public const float CalmParticles = 0.35f;
 
-    public static float MusicVolume { get; private set; } = 1f;
-    public static float EffectsVolume { get; private set; } = 1f;
+    public static float MusicVolume { get; private set; }
+    public static float EffectsVolume { get; private set; }
     public static bool Calm { get; private set; }
     public static bool HouseAdsOff { get; private set; }
+
+    // The starting values are the keys' defaults, as a store without them reads.
+    static ParentSettings() => UseDefaults();
 
     /// <summary>No house ads for this run: set in the corner, or by the command line.</summary>
     public static bool AdsOff => HouseAdsOff || AdSettings.Off;
@@ -36,18 +39,24 @@ public static class ParentSettings
 
     public static void ResetStatics()
     {
-        MusicVolume = EffectsVolume = 1f;
-        Calm = HouseAdsOff = false;
+        UseDefaults();
         ApplyMotion();
+    }
+
+    static void UseDefaults() => Read(static key => key.Default);
+
+    static void Read(Func<IntegerPreference, int> stored)
+    {
+        MusicVolume = Level(stored(PreferenceKeys.MusicVolume));
+        EffectsVolume = Level(stored(PreferenceKeys.EffectsVolume));
+        Calm = IsOn(stored(PreferenceKeys.CalmMode));
+        HouseAdsOff = IsOn(stored(PreferenceKeys.HouseAdsOff));
     }
 
     /// <summary>Reads the saved settings; run once at the start of a run.</summary>
     public static void Load()
     {
-        MusicVolume = Percent(PreferenceKeys.MusicVolume);
-        EffectsVolume = Percent(PreferenceKeys.EffectsVolume);
-        Calm = PlayerPrefs.GetInt(PreferenceKeys.CalmMode, 0) == 1;
-        HouseAdsOff = PlayerPrefs.GetInt(PreferenceKeys.HouseAdsOff, 0) == 1;
+        Read(PlayerPrefs.GetInt);
         ApplyMotion();
         Language.Choose(PlayerPrefs.GetString(PreferenceKeys.Language));
     }
@@ -60,14 +69,16 @@ public static class ParentSettings
         PlayerPrefs.Save();
     }
 
-    static float Percent(string key) => Math.Clamp(PlayerPrefs.GetInt(key, 100), 0, 100) / 100f;
+    static float Level(int percent) => Math.Clamp(percent, 0, 100) / 100f;
+
+    static bool IsOn(int stored) => stored == 1;
 
     /// <summary>One step of <see cref="VolumeSteps"/> up or down, saved at once.</summary>
     public static void StepMusic(int steps) => MusicVolume = Step(PreferenceKeys.MusicVolume, MusicVolume, steps);
 
     public static void StepEffects(int steps) => EffectsVolume = Step(PreferenceKeys.EffectsVolume, EffectsVolume, steps);
 
-    static float Step(string key, float volume, int steps)
+    static float Step(IntegerPreference key, float volume, int steps)
     {
         var step = Math.Clamp((int)MathF.Round(volume * VolumeSteps) + steps, 0, VolumeSteps);
         PlayerPrefs.SetInt(key, step * 100 / VolumeSteps);
@@ -88,7 +99,7 @@ public static class ParentSettings
         SaveSwitch(PreferenceKeys.HouseAdsOff, off);
     }
 
-    static void SaveSwitch(string key, bool on)
+    static void SaveSwitch(IntegerPreference key, bool on)
     {
         PlayerPrefs.SetInt(key, on ? 1 : 0);
         PlayerPrefs.Save();

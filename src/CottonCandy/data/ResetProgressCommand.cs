@@ -20,7 +20,7 @@ public static class ResetProgressCommand
     {
         var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
         // The terminal speaks as the game would: --lang, else the parents' choice, else the system's.
-        Language.Choose(store.GetString(PreferenceKeys.Language));
+        Language.Choose(store.Get(PreferenceKeys.Language));
         if (!assumeYes)
         {
             Say(output, Words.Format(Words.TerminalResetQuestion, storePath) + " ", endLine: false);

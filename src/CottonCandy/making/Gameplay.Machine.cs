@@ -56,7 +56,7 @@ public sealed partial class Gameplay
 
     public void StartTutorial()
     {
-        if (PlayerPrefs.GetInt(PreferenceKeys.Tutorial, 0) != 0) StartCoroutine(nameof(DelayTutorial));
+        if (PlayerPrefs.GetInt(PreferenceKeys.Tutorial) != 0) StartCoroutine(nameof(DelayTutorial));
         else
         {
             Machine.Play("MachineTutorial");
@@ -85,7 +85,7 @@ public sealed partial class Gameplay
     public void MachineStarted()
     {
         cottonStick.gameObject.SetActive(true);
-        if (PlayerPrefs.GetInt(PreferenceKeys.Tutorial, 0) > 1) cottonStick.TutorialCottonStickAnimationFinished();
+        if (PlayerPrefs.GetInt(PreferenceKeys.Tutorial) > 1) cottonStick.TutorialCottonStickAnimationFinished();
         else
         {
             cottonStick.StartTutorial();

@@ -21,7 +21,7 @@ public static class SoundRig
             source.clip = SoundClips.Get(name);
             source.loop = SoundBank.IsLoop(name);
             source.volume = SoundBank.Volume(name);
-            typeof(SoundManager).GetField(name)!.SetValue(manager, source);
+            manager.Bind(name, source);
         }
         return manager;
     }

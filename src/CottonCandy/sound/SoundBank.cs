@@ -8,29 +8,31 @@ public static class SoundBank
 {
     public const int SampleRate = Mix.SampleRate;
 
+    // Each sound is named by the sound manager's field that plays it: a sound without a field
+    // does not build, and SoundRigTests finds a field without a sound.
     private static readonly Entry[] Entries =
     [
         // Streamed as it plays; its level is the stream's own.
-        new("gameplayMusic", true, 1.0f, 0f, MusicComposer.Render),
-        new("ButtonClick", false, 0.7f, 0.942f, ButtonClick),
-        new("PopUpShow", false, 0.6f, 0.608f, () => Blip(420f, 980f)),
-        new("PopUpHide", false, 0.6f, 0.608f, () => Blip(900f, 380f)),
-        new("SelectStick", false, 0.7f, 0.393f, () => Chime([84, 88], 0.075f, 0.45f)),
-        new("SelectFlavor", false, 0.7f, 0.411f, () => Chime([79, 84, 88], 0.06f, 0.5f)),
-        new("SelectDecoration", false, 0.7f, 0.381f, () => Chime([88, 91, 96], 0.05f, 0.55f)),
-        new("ShowShelf", false, 0.6f, 0.614f, () => Swish(0.4f, 350f, 2800f, 0.3f)),
-        new("MenuHide", false, 0.55f, 0.780f, () => Swish(0.28f, 2600f, 420f, 0.82f)),
+        new(nameof(SoundManager.gameplayMusic), true, 1.0f, 0f, MusicComposer.Render),
+        new(nameof(SoundManager.ButtonClick), false, 0.7f, 0.942f, ButtonClick),
+        new(nameof(SoundManager.PopUpShow), false, 0.6f, 0.608f, () => Blip(420f, 980f)),
+        new(nameof(SoundManager.PopUpHide), false, 0.6f, 0.608f, () => Blip(900f, 380f)),
+        new(nameof(SoundManager.SelectStick), false, 0.7f, 0.393f, () => Chime([84, 88], 0.075f, 0.45f)),
+        new(nameof(SoundManager.SelectFlavor), false, 0.7f, 0.411f, () => Chime([79, 84, 88], 0.06f, 0.5f)),
+        new(nameof(SoundManager.SelectDecoration), false, 0.7f, 0.381f, () => Chime([88, 91, 96], 0.05f, 0.55f)),
+        new(nameof(SoundManager.ShowShelf), false, 0.6f, 0.614f, () => Swish(0.4f, 350f, 2800f, 0.3f)),
+        new(nameof(SoundManager.MenuHide), false, 0.55f, 0.780f, () => Swish(0.28f, 2600f, 420f, 0.82f)),
         // The hum runs for as long as the machine does: it sits at the quiet edge of the effects, under the music's tune.
-        new("CottonMachine", true, 0.45f, 0.318f, CottonMachine),
-        new("EatingCompleted", false, 0.8f, 0.326f, EatingCompleted),
-        new("InsertSugar", false, 0.6f, 0.523f, InsertSugar),
-        new("Bite", false, 0.9f, 0.933f, Bite),
-        new("MachineOn", false, 0.7f, 0.491f, MachineOn),
-        new("CottonDone", false, 0.75f, 0.324f, CottonDone),
-        new("Coins", false, 0.7f, 0.388f, Coins),
-        new("UnlockedDecoration", false, 0.8f, 0.392f, UnlockedDecoration),
-        new("ShowDecorationMenu", false, 0.6f, 0.607f, () => SwishChime(rising: true)),
-        new("HideDecorationMenu", false, 0.6f, 0.658f, () => SwishChime(rising: false)),
+        new(nameof(SoundManager.CottonMachine), true, 0.45f, 0.318f, CottonMachine),
+        new(nameof(SoundManager.EatingCompleted), false, 0.8f, 0.326f, EatingCompleted),
+        new(nameof(SoundManager.InsertSugar), false, 0.6f, 0.523f, InsertSugar),
+        new(nameof(SoundManager.Bite), false, 0.9f, 0.933f, Bite),
+        new(nameof(SoundManager.MachineOn), false, 0.7f, 0.491f, MachineOn),
+        new(nameof(SoundManager.CottonDone), false, 0.75f, 0.324f, CottonDone, Bright: true),
+        new(nameof(SoundManager.Coins), false, 0.7f, 0.388f, Coins, Bright: true),
+        new(nameof(SoundManager.UnlockedDecoration), false, 0.8f, 0.392f, UnlockedDecoration),
+        new(nameof(SoundManager.ShowDecorationMenu), false, 0.6f, 0.607f, () => SwishChime(rising: true)),
+        new(nameof(SoundManager.HideDecorationMenu), false, 0.6f, 0.658f, () => SwishChime(rising: false)),
     ];
 
     private static readonly Dictionary<string, Entry> ByName = Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
@@ -66,11 +68,8 @@ public static class SoundBank
 
     public static float Volume(string name) => Find(name).Volume;
 
-    // The two with sparkles far up the scale (pings of 5 to 8.5 kHz, bells with overtones near 8 kHz).
-    private static readonly HashSet<string> Bright = new(StringComparer.Ordinal) { "CottonDone", "Coins" };
-
     /// <summary>True for the effects that can ring shrill; calm mode plays them softest.</summary>
-    public static bool IsBright(string name) => Bright.Contains(name);
+    public static bool IsBright(string name) => ByName.TryGetValue(name, out var entry) && entry.Bright;
 
     private static Entry Find(string name)
     {
@@ -341,5 +340,6 @@ public static class SoundBank
         return mix.Data;
     }
 
-    private sealed record Entry(string Name, bool Loop, float Volume, float Peak, Func<float[]> Make);
+    /// <summary>Bright: sparkles far up the scale (pings of 5 to 8.5 kHz, bells with overtones near 8 kHz).</summary>
+    private sealed record Entry(string Name, bool Loop, float Volume, float Peak, Func<float[]> Make, bool Bright = false);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using CottonCandy.Data;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Files;
@@ -38,6 +39,19 @@ public sealed class SoundManager : Component
 
     public float OriginalMusicVolume;
 
+    /// <summary>The fields above that hold a sound, by name; each sound of <see cref="SoundBank"/> is bound to the one of its name.</summary>
+    public static IReadOnlyDictionary<string, FieldInfo> SourceFields { get; } = typeof(SoundManager)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.FieldType == typeof(AudioSource))
+        .ToDictionary(f => f.Name, StringComparer.Ordinal);
+
+    /// <summary>Puts <paramref name="source"/> in the field named <paramref name="name"/>.</summary>
+    public void Bind(string name, AudioSource source)
+    {
+        if (!SourceFields.TryGetValue(name, out var field)) throw new ArgumentException($"The sound manager has no field for the sound '{name}'.", nameof(name));
+        field.SetValue(this, source);
+    }
+
     /// <summary>The live sound manager, found among the active objects the first time; none when there is none.</summary>
     public static SoundManager? Instance
     {
@@ -61,12 +75,12 @@ public sealed class SoundManager : Component
         GameObject.DontDestroyOnLoad(gameObject);
         if (PlayerPrefs.HasKey(PreferenceKeys.SoundOn))
         {
-            soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn, 1);
+            soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn);
             if (soundOn != 0) UnmuteAllSounds();
             else MuteAllSounds();
         }
         else SetSound(true);
-        musicOn = PlayerPrefs.GetInt(PreferenceKeys.MusicOn, 1);
+        musicOn = PlayerPrefs.GetInt(PreferenceKeys.MusicOn);
         if (musicOn == 1) Play_Music();
         else Stop_Music();
         Screen.neverSleep = true;
@@ -168,6 +182,6 @@ public sealed class SoundManager : Component
         PlayerPrefs.SetInt(PreferenceKeys.SoundOn, bEnabled ? 1 : 0);
         if (bEnabled) UnmuteAllSounds();
         else MuteAllSounds();
-        soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn, 1);
+        soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn);
     }
 }

@@ -14,8 +14,8 @@ public sealed class SoundSettings : Component
 
     public void InitialiseSoundSettings()
     {
-        SoundManager.musicOn = PlayerPrefs.GetInt(PreferenceKeys.MusicOn, 1);
-        SoundManager.soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn, 1);
+        SoundManager.musicOn = PlayerPrefs.GetInt(PreferenceKeys.MusicOn);
+        SoundManager.soundOn = PlayerPrefs.GetInt(PreferenceKeys.SoundOn);
         if (Mark("SoundOnOff") is { } sound) sound.enabled = SoundManager.soundOn == 0;
         if (Mark("MusicOnOff") is { } music) music.enabled = SoundManager.musicOn == 0;
     }

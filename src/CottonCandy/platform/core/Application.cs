@@ -16,6 +16,13 @@ public static class Application
     /// <summary>Set by tests to see the pages the game asks for instead of opening them.</summary>
     public static Action<Uri>? OpenUrlOverride { get; set; }
 
+    /// <summary>Forgets the listeners and the override: a run that ended without disabling its objects leaves none to the next.</summary>
+    public static void ResetStatics()
+    {
+        Paused = null;
+        OpenUrlOverride = null;
+    }
+
     /// <summary>Opens a web page in the user's browser. Only https addresses are opened, and
     /// the address goes to the opener as one argument, never through a shell.</summary>
     public static bool OpenURL(string address)

@@ -213,6 +213,10 @@ public sealed class PreferenceStore
 
     public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out var v) ? v : defaultValue;
 
+    public int Get(IntegerPreference key) => GetInt(key.Name, key.Default);
+
+    public string Get(TextPreference key) => GetString(key.Name, key.Default);
+
     /// <summary>A key holds an integer or a text, never both.</summary>
     public void SetInt(string key, int value)
     {
@@ -293,16 +297,16 @@ public sealed class PreferenceStore
     }
 }
 
-/// <summary>The preference store as game code reaches it.</summary>
+/// <summary>The preference store as game code reaches it: through typed keys only, so every read has its key's default.</summary>
 public static class PlayerPrefs
 {
     public static PreferenceStore Store { get; set; } = PreferenceStore.InMemory();
 
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static bool HasKey(PreferenceKey key) => Store.HasKey(key.Name);
+    public static int GetInt(IntegerPreference key) => Store.Get(key);
+    public static string GetString(TextPreference key) => Store.Get(key);
+    public static void SetInt(IntegerPreference key, int value) => Store.SetInt(key.Name, value);
+    public static void SetString(TextPreference key, string value) => Store.SetString(key.Name, value);
+    public static void DeleteKey(PreferenceKey key) => Store.DeleteKey(key.Name);
     public static void Save() => Store.Save();
 }

@@ -4,13 +4,15 @@ using CottonCandy.Platform.Files;
 namespace CottonCandy.Platform.Hosting;
 
 /// <summary>
-/// What every host shares: the engine, the store, the first scene, and a tidy end that
-/// tells the game it is quitting and flushes the store.
+/// What every host shares: the run's options, the engine, the store, the first scene, and a tidy
+/// end that tells the game it is quitting and flushes the store.
 /// </summary>
 public sealed class GameRunner
 {
-    public GameRunner(Action<Core.Scenes> registerScenes, PreferenceStore store, int viewportWidth, int viewportHeight)
+    /// <summary>Without <paramref name="options"/> the run-long settings stay as they were set (tests that set one alone).</summary>
+    public GameRunner(Action<Core.Scenes> registerScenes, PreferenceStore store, int viewportWidth, int viewportHeight, RunOptions? options = null)
     {
+        options?.Apply();
         PlayerPrefs.Store = store;
         Engine = new Engine { ViewportWidth = viewportWidth, ViewportHeight = viewportHeight };
         PlatformSystems.AddTo(Engine);

@@ -12,10 +12,10 @@ public sealed class HeadlessHost
 {
     readonly GameRunner runner;
 
-    public HeadlessHost(Action<Core.Scenes> registerScenes, PreferenceStore? store = null, float step = 1f / 60f, int width = 540, int height = 960)
+    public HeadlessHost(Action<Core.Scenes> registerScenes, PreferenceStore? store = null, float step = 1f / 60f, int width = 540, int height = 960, RunOptions? options = null)
     {
         Step = step;
-        runner = new GameRunner(registerScenes, store ?? PreferenceStore.InMemory(), width, height);
+        runner = new GameRunner(registerScenes, store ?? PreferenceStore.InMemory(), width, height, options);
     }
 
     public float Step { get; set; }
