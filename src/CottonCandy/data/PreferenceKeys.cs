@@ -38,7 +38,7 @@ public static class PreferenceKeys
         [HouseAdsOff] = 0,
     };
 
-    public const int UnlockListCount = 9;
+    public static int UnlockListCount => ItemCatalog.Lists.Count;
 
     /// <summary>"Data1" to "Data9": the unlock list of that number.</summary>
     public static string UnlockList(int listNumber) => "Data" + listNumber.ToString(CultureInfo.InvariantCulture);
