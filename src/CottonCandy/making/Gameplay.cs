@@ -177,13 +177,11 @@ public sealed partial class Gameplay : Component
     public void EndWatchingVideo()
     {
         if (!VideoUnlock.Rewarded()) return;
-        // Only the screen in use: a chosen stick or flavour has left its screen's order.
-        switch (GamePhase)
-        {
-            case 2: SetUnlockedSticks(); break;
-            case 3: SetUnlockedFlavors(); break;
-            case 10 or 11: decorationsMenu?.EndWatchingVideoDecoration(); break;
-        }
+        // Every screen still to come, as a late reward may land before the child reaches it;
+        // not one already passed, where the chosen stick or flavour has left its screen's order.
+        if (GamePhase <= 2) SetUnlockedSticks();
+        if (GamePhase <= 3) SetUnlockedFlavors();
+        if (GamePhase is 10 or 11) decorationsMenu?.EndWatchingVideoDecoration();
         Sound?.StopAndPlay_Sound(Sound.UnlockedDecoration);
     }
 
