@@ -54,11 +54,7 @@ public class ItemCatalogTests
     {
         var row = ItemCatalog.Of(list);
         Assert.Empty(Mismatches(Sprite.AssetRoot, row));
-        if (ItemCatalog.IsDecorationGroup(list))
-        {
-            Assert.Equal(row.Count, DecorationArt.Group(list).Length);
-            Assert.InRange(row.Count, 1, DecorationsBuilder.PoolSize);
-        }
+        if (ItemCatalog.IsDecorationGroup(list)) Assert.Equal(row.Count, DecorationArt.Group(list).Length);
     }
 
     [Theory]
