@@ -100,7 +100,7 @@ public static class GameData
         PlayerPrefs.Save();
     }
 
-    /// <summary>Unlocks entry <paramref name="index"/> of list <paramref name="listNumber"/> and saves the list.</summary>
+    /// <summary>Unlocks entry <paramref name="index"/> of list <paramref name="listNumber"/> and saves the list: the one unlock, reached from a watched video through <c>VideoUnlock</c>.</summary>
     public static void Unlock(int listNumber, int index)
     {
         var list = List(listNumber);
