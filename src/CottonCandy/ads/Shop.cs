@@ -27,11 +27,6 @@ public sealed class Shop : Component
     public List<Text> txtFields = [];
     int StartVal;
     int ValToAdd;
-    // What the last video shown played for, taken as it started: a reward that comes late,
-    // after the child moved on or in another scene, still unlocks that item, and only once.
-    (int list, int index)? watchingFor;
-    bool videoShown;
-    bool rewardedSinceShown;
 
     public static void ResetStatics() => Instance = null;
 
@@ -46,47 +41,19 @@ public sealed class Shop : Component
         GameData.Init();
     }
 
-    static bool InGameplay => Engine.Current.Scenes.Active.name == SceneNames.Gameplay;
-
-    /// <summary>The locked item the child has asked a video for in this scene, if any.</summary>
-    static (int list, int index)? AskedUnlock() =>
-        InGameplay ? Camera.main?.gameObject.GetComponent<Gameplay>()?.AskedUnlock : null;
-
     /// <summary>A rewarded video has gone on screen: it plays for the item asked for now.</summary>
-    public void VideoShown()
-    {
-        watchingFor = AskedUnlock();
-        videoShown = true;
-        rewardedSinceShown = false;
-    }
+    public void VideoShown() => VideoUnlock.VideoShown();
 
     /// <summary>
-    /// A rewarded video was watched to the end. While the gameplay scene still asks for the item
-    /// the video was shown for, it unlocks it itself; a reward that comes later (the child moved
-    /// on, or is in another scene) is unlocked and saved here, before any sound. A second reward
-    /// for one showing unlocks nothing more.
+    /// A rewarded video was watched to the end. In the gameplay scene the controller takes the
+    /// reward and shows it; anywhere else (a reward that came after the child left) it is
+    /// unlocked and saved here. Then the coins.
     /// </summary>
     public void FinishWatchingVideo()
     {
-        if (videoShown && rewardedSinceShown)
-        {
-            Log.Line("This video's reward was already given");
-            RestartCoins();
-            return;
-        }
-        rewardedSinceShown = true;
-        var earned = watchingFor;
-        watchingFor = null;
-        var gameplay = InGameplay ? Camera.main?.gameObject.GetComponent<Gameplay>() : null;
-        if (!videoShown || (earned != null && gameplay?.AskedUnlock == earned))
-        {
-            if (InGameplay) Camera.main?.gameObject.SendMessage(nameof(Gameplay.EndWatchingVideo), null, requireReceiver: false);
-        }
-        else
-        {
-            if (earned is { } item) GameData.Unlock(item.list, item.index);
-            gameplay?.ShowUnlocks();
-        }
+        if (Engine.Current.Scenes.Active.name == SceneNames.Gameplay)
+            Camera.main?.gameObject.SendMessage(nameof(Gameplay.EndWatchingVideo), null, requireReceiver: false);
+        else VideoUnlock.Rewarded();
         RestartCoins();
     }
 

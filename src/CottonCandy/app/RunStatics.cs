@@ -31,6 +31,7 @@ public static class RunStatics
         GamepalyEatCotton.ResetStatics();
         Decorating.CaptureCottonStickImg.ResetStatics();
         Shop.ResetStatics();
+        VideoUnlock.ResetStatics();
         AdsScript.ResetStatics();
         AdSettings.Reset();
         DailyRewards.ResetStatics();

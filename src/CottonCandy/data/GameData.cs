@@ -18,49 +18,31 @@ public static class GameData
     /// <summary>Flavour 4 is the magic rainbow flavour.</summary>
     public const int MagicFlavor = 4;
 
-    public static List<bool> UnlockedPearls = EvenUnlocked(16);
-    public static List<bool> UnlockedFruitsCakes = EvenUnlocked(16);
-    public static List<bool> UnlockedHeartsFlowers = EvenUnlocked(24);
-    public static List<bool> UnlockedBackgrounds = EvenUnlocked(16);
-    public static List<bool> UnlockedCottonBags = EvenUnlocked(16);
-    public static List<bool> UnlockedBows = EvenUnlocked(8);
-    public static List<bool> UnlockedToys = EvenUnlocked(16);
-    public static List<bool> UnlockedSticks = PatternS();
-    public static List<bool> UnlockedFlavors = PatternS();
+    // Indexed by list number (0 unused), each list as long as its catalogue row.
+    static List<bool>[] lists = FirstLaunchLists();
 
-    static List<bool> EvenUnlocked(int length) => Enumerable.Range(0, length).Select(i => i % 2 == 0).ToList();
+    public static List<bool> UnlockedPearls => lists[ItemCatalog.Pearls];
+    public static List<bool> UnlockedFruitsCakes => lists[ItemCatalog.FruitsCakes];
+    public static List<bool> UnlockedHeartsFlowers => lists[ItemCatalog.HeartsFlowers];
+    public static List<bool> UnlockedBackgrounds => lists[ItemCatalog.Backgrounds];
+    public static List<bool> UnlockedCottonBags => lists[ItemCatalog.CottonBags];
+    public static List<bool> UnlockedBows => lists[ItemCatalog.Bows];
+    public static List<bool> UnlockedToys => lists[ItemCatalog.Toys];
+    public static List<bool> UnlockedSticks => lists[ItemCatalog.Sticks];
+    public static List<bool> UnlockedFlavors => lists[ItemCatalog.Flavors];
 
-    static List<bool> PatternS() => [true, false, true, false, false, true, false, true, true, false, true, false];
+    static List<bool>[] FirstLaunchLists() => [[], .. ItemCatalog.Lists.Select(r => r.FirstLaunch())];
 
-    /// <summary>List n as stored under "Data"+n: 1 pearls, 2 fruits and cakes, 3 hearts and flowers, 4 bags, 5 bows, 6 toys, 7 backgrounds, 8 sticks, 9 flavours.</summary>
-    public static List<bool> List(int listNumber) => listNumber switch
-    {
-        1 => UnlockedPearls,
-        2 => UnlockedFruitsCakes,
-        3 => UnlockedHeartsFlowers,
-        4 => UnlockedCottonBags,
-        5 => UnlockedBows,
-        6 => UnlockedToys,
-        7 => UnlockedBackgrounds,
-        8 => UnlockedSticks,
-        9 => UnlockedFlavors,
-        _ => throw new ArgumentOutOfRangeException(nameof(listNumber)),
-    };
+    /// <summary>List n as stored under "Data"+n, by <see cref="ItemCatalog"/>'s numbers.</summary>
+    public static List<bool> List(int listNumber) =>
+        ItemCatalog.IsList(listNumber) ? lists[listNumber] : throw new ArgumentOutOfRangeException(nameof(listNumber));
 
     /// <summary>Back to the first-launch state (a new process would start here).</summary>
     public static void ResetToInitial()
     {
         SelectedShape = SelectedStick = SelectedFlavor = 0;
         reportedJunk = "";
-        UnlockedPearls = EvenUnlocked(16);
-        UnlockedFruitsCakes = EvenUnlocked(16);
-        UnlockedHeartsFlowers = EvenUnlocked(24);
-        UnlockedBackgrounds = EvenUnlocked(16);
-        UnlockedCottonBags = EvenUnlocked(16);
-        UnlockedBows = EvenUnlocked(8);
-        UnlockedToys = EvenUnlocked(16);
-        UnlockedSticks = PatternS();
-        UnlockedFlavors = PatternS();
+        lists = FirstLaunchLists();
     }
 
     public static void Init() => GetUnlocekedItems();
@@ -68,8 +50,9 @@ public static class GameData
     public static void GetUnlocekedItems()
     {
         var junk = "";
-        for (var n = 1; n <= PreferenceKeys.UnlockListCount; n++)
+        foreach (var row in ItemCatalog.Lists)
         {
+            var n = row.Number;
             var list = List(n);
             if (!SetUnlockedFromString(ref list, PlayerPrefs.GetString(PreferenceKeys.UnlockList(n))))
                 junk += (junk.Length > 0 ? ", " : "") + PreferenceKeys.UnlockList(n);
@@ -118,7 +101,7 @@ public static class GameData
         PlayerPrefs.Save();
     }
 
-    /// <summary>Unlocks entry <paramref name="index"/> of list <paramref name="listNumber"/> and saves the list.</summary>
+    /// <summary>Unlocks entry <paramref name="index"/> of list <paramref name="listNumber"/> and saves the list: the one unlock, reached from a watched video through <c>VideoUnlock</c>.</summary>
     public static void Unlock(int listNumber, int index)
     {
         var list = List(listNumber);

@@ -27,7 +27,7 @@ public static class PreferenceKeys
     /// <summary>The language chosen in the parents' corner; absent (older stores too) follows the system.</summary>
     public static readonly TextPreference Language = new("Language");
 
-    public const int UnlockListCount = 9;
+    public static int UnlockListCount => ItemCatalog.Lists.Count;
 
     static readonly TextPreference[] unlockLists =
         [.. Enumerable.Range(1, UnlockListCount).Select(n => new TextPreference(UnlockListName(n)))];

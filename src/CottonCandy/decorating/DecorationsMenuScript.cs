@@ -50,9 +50,6 @@ public sealed class DecorationsMenuScript : Component
     public GameObject prefabDecotation = null!;
     public Sprite[] items = [];
     public List<bool> unlocked = [];
-    // -1 while no locked item waits for a video: a reward nobody asked for unlocks nothing.
-    public int decorationToUnlock = -1;
-    int groupToUnlock;
     public Transform StickDecorationsHolder = null!;
     public List<CircleCollider2D> decorationsGroup1 = [];
     public List<CircleCollider2D> decorationsGroup2 = [];
@@ -117,17 +114,17 @@ public sealed class DecorationsMenuScript : Component
         }
     }
 
-    (Sprite[] sprites, List<bool>? unlockList) Group(int group) => group switch
+    /// <summary>A group's pictures and, for a group of the catalogue, its unlock list (the group number is the list number).</summary>
+    (Sprite[] sprites, List<bool>? unlockList) Group(int group) => (group switch
     {
-        1 => (Pearls, GameData.UnlockedPearls),
-        2 => (FruitsCakes, GameData.UnlockedFruitsCakes),
-        3 => (HeartsFlowers, GameData.UnlockedHeartsFlowers),
-        4 => (CottonBagSpites, GameData.UnlockedCottonBags),
-        5 => (BowSpites, GameData.UnlockedBows),
-        6 => (ToysSpites, GameData.UnlockedToys),
-        7 => (BackgroundSpites, GameData.UnlockedBackgrounds),
-        _ => (Pearls, null),
-    };
+        ItemCatalog.FruitsCakes => FruitsCakes,
+        ItemCatalog.HeartsFlowers => HeartsFlowers,
+        ItemCatalog.CottonBags => CottonBagSpites,
+        ItemCatalog.Bows => BowSpites,
+        ItemCatalog.Toys => ToysSpites,
+        ItemCatalog.Backgrounds => BackgroundSpites,
+        _ => Pearls, // group 1, and the strip before any group is chosen
+    }, ItemCatalog.IsDecorationGroup(group) ? GameData.List(group) : null);
 
     /// <summary>Fills the strip with the chosen group's buttons; the strip's animations call it before the buttons show.</summary>
     public void CreateDecorations()
@@ -168,26 +165,25 @@ public sealed class DecorationsMenuScript : Component
         var i = decorationInex;
         if (i < unlocked.Count && !unlocked[i])
         {
-            decorationToUnlock = i;
-            groupToUnlock = selectedGroup;
+            VideoUnlock.Ask(selectedGroup, i);
             WatchVideo();
             return;
         }
         switch (selectedGroup)
         {
-            case 0 or 1 or 2 or 3:
+            case 0 or ItemCatalog.Pearls or ItemCatalog.FruitsCakes or ItemCatalog.HeartsFlowers:
                 NewDecoration(i, StickDecorationsHolder, DecorationRadius, decorationsGroup1);
                 break;
-            case 4 when CottonBag != null:
+            case ItemCatalog.CottonBags when CottonBag != null:
                 StartCoroutine(ChangeSpite(CottonBag, CottonBagSpites[i]), nameof(ChangeSpite));
                 break;
-            case 5 when Bow != null:
+            case ItemCatalog.Bows when Bow != null:
                 StartCoroutine(ChangeSpite(Bow, BowSpites[i]), nameof(ChangeSpite));
                 break;
-            case 6:
+            case ItemCatalog.Toys:
                 NewDecoration(i, ToysHolder, ToyRadius, decorationsGroup2);
                 break;
-            case 7 when Background != null:
+            case ItemCatalog.Backgrounds when Background != null:
                 Background.sprite = BackgroundSpites[i];
                 break;
         }
@@ -214,23 +210,11 @@ public sealed class DecorationsMenuScript : Component
 
     public void WatchVideo() => VideoOfferScript.Offer(VideoOfferPanel);
 
-    /// <summary>The locked item a video was asked for, as its group (the catalogue list) and index.</summary>
-    public (int list, int index)? AskedUnlock =>
-        decorationToUnlock >= 0 && groupToUnlock is >= 1 and <= 7 ? (groupToUnlock, decorationToUnlock) : null;
-
-    /// <summary>After a watched video: the item asked for is unlocked and saved under its group, and its lock mark goes.</summary>
+    /// <summary>After a watched video, its item already unlocked and saved: the strip's lock marks show what the catalogue holds.</summary>
     public void EndWatchingVideoDecoration()
-    {
-        if (AskedUnlock is { } item) GameData.Unlock(item.list, item.index);
-        ShowLocks();
-    }
-
-    /// <summary>The strip's lock marks show what the catalogue holds.</summary>
-    public void ShowLocks()
     {
         for (var i = 0; i < DecorationsButtonsHolder.childCount && i < unlocked.Count; i++)
             DecorationsButtonsHolder.GetChild(i).GetChild(1).gameObject.SetActive(!unlocked[i]);
-        if (AskedUnlock is { } asked && GameData.List(asked.list)[asked.index]) decorationToUnlock = -1;
     }
 
     public void RemoveFromDecorationsList(CircleCollider2D col) => (MenuNo == 2 ? decorationsGroup2 : decorationsGroup1).Remove(col);

@@ -47,10 +47,6 @@ public sealed partial class Gameplay : Component
     public GameObject ButtonReplay = null!;
     public GameObject ButtonNext = null!;
     public GameObject ButtonBack = null!;
-    // -1 while no video was asked for in this scene: a reward that was not asked for unlocks nothing.
-    int stickToUnlock = NoneAsked;
-    int flavorToUnlock = NoneAsked;
-    const int NoneAsked = -1;
     public CanvasGroup Vignete = null!;
     public List<GameObject> shapeEdgeColliders = [];
     Transform? tmp_selectedFlavor;
@@ -92,12 +88,12 @@ public sealed partial class Gameplay : Component
 
     public void SetUnlockedSticks()
     {
-        for (var i = 0; i < 12; i++) StickLock(i).enabled = !GameData.UnlockedSticks[i];
+        for (var i = 0; i < GameData.UnlockedSticks.Count; i++) StickLock(i).enabled = !GameData.UnlockedSticks[i];
     }
 
     public void SetUnlockedFlavors()
     {
-        for (var i = 0; i < 12; i++) FlavorLock(i).enabled = !GameData.UnlockedFlavors[i];
+        for (var i = 0; i < GameData.UnlockedFlavors.Count; i++) FlavorLock(i).enabled = !GameData.UnlockedFlavors[i];
     }
 
     public void SetUIBittons(string activeBittonsString)
@@ -126,7 +122,7 @@ public sealed partial class Gameplay : Component
         if (GamePhase != 2) return;
         if (!GameData.UnlockedSticks[stickIndex - 1])
         {
-            stickToUnlock = stickIndex - 1;
+            VideoUnlock.Ask(ItemCatalog.Sticks, stickIndex - 1);
             WatchVideo();
             return;
         }
@@ -150,7 +146,7 @@ public sealed partial class Gameplay : Component
         if (GamePhase != 3) return;
         if (!GameData.UnlockedFlavors[flavorIndex - 1])
         {
-            flavorToUnlock = flavorIndex - 1;
+            VideoUnlock.Ask(ItemCatalog.Flavors, flavorIndex - 1);
             WatchVideo();
             return;
         }
@@ -165,38 +161,29 @@ public sealed partial class Gameplay : Component
 
     public void WatchVideo() => VideoOfferScript.Offer(VideoOfferPanel);
 
-    /// <summary>The locked item a video was asked for in this phase, as its catalogue list and entry.</summary>
-    public (int list, int index)? AskedUnlock => GamePhase switch
+    /// <summary>The locked item a video was asked for, while this phase's screen still offers it.</summary>
+    public VideoUnlock.Item? AskedUnlock => VideoUnlock.AskedInThisScene is { } item && Offers(item.List) ? item : null;
+
+    bool Offers(int list) => GamePhase switch
     {
-        10 or 11 => decorationsMenu?.AskedUnlock,
-        2 when stickToUnlock != NoneAsked => (8, stickToUnlock),
-        3 when flavorToUnlock != NoneAsked => (9, flavorToUnlock),
-        _ => null,
+        2 => list == ItemCatalog.Sticks,
+        3 => list == ItemCatalog.Flavors,
+        10 or 11 => ItemCatalog.IsDecorationGroup(list),
+        _ => false,
     };
 
-    /// <summary>After a watched video: the item asked for in this phase is unlocked and saved, then the unlock sound.</summary>
+    /// <summary>
+    /// After a watched video: the reward goes through the one unlock road (saved before any
+    /// sound), then the screen in use redraws its locks and the unlock sound plays.
+    /// </summary>
     public void EndWatchingVideo()
     {
+        if (!VideoUnlock.Rewarded()) return;
+        // Every screen still to come, as a late reward may land before the child reaches it;
+        // not one already passed, where the chosen stick or flavour has left its screen's order.
+        if (GamePhase <= 2) SetUnlockedSticks();
+        if (GamePhase <= 3) SetUnlockedFlavors();
         if (GamePhase is 10 or 11) decorationsMenu?.EndWatchingVideoDecoration();
-        else if (AskedUnlock is { } item) GameData.Unlock(item.list, item.index);
-        ShowUnlocks();
-    }
-
-    /// <summary>
-    /// The locks show what the catalogue holds, and the unlock sound plays: after a video's unlock,
-    /// also one the shop saved itself for a reward that came after the child had moved on.
-    /// </summary>
-    public void ShowUnlocks()
-    {
-        // Only the screen in use: a chosen stick or flavour has left its screen's order.
-        switch (GamePhase)
-        {
-            case 2: SetUnlockedSticks(); break;
-            case 3: SetUnlockedFlavors(); break;
-            case 10 or 11: decorationsMenu?.ShowLocks(); break;
-        }
-        if (stickToUnlock != NoneAsked && GameData.UnlockedSticks[stickToUnlock]) stickToUnlock = NoneAsked;
-        if (flavorToUnlock != NoneAsked && GameData.UnlockedFlavors[flavorToUnlock]) flavorToUnlock = NoneAsked;
         Sound?.StopAndPlay_Sound(Sound.UnlockedDecoration);
     }
 

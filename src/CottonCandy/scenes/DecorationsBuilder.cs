@@ -1,3 +1,4 @@
+using CottonCandy.Data;
 using CottonCandy.Decorating;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Animation;
@@ -22,7 +23,8 @@ public static class DecorationsBuilder
     public const float TopRise = 130f;
     public const float BoxSize = 170f;
     public const float HandleSize = 120f;
-    public const int PoolSize = 24;
+    /// <summary>The item buttons, made once and moved between the pool and the strip: as many as the largest group shows.</summary>
+    public static int PoolSize => ItemCatalog.LargestDecorationGroup;
     const float BagScale = 0.95f;
 
     /// <summary>The bag's art is 460 x 600 with the cotton's place 70 above its middle and the neck 195 below.</summary>
@@ -57,8 +59,8 @@ public static class DecorationsBuilder
         var menu = root.AddComponent<DecorationsMenuScript>();
         var footer = SceneKit.Node("UIFooterHolder1", root.transform, 0, FooterHidden, 1080, 260);
         SceneKit.Picture("Footer", footer.transform, "decorating/footer", 0, -10, 1080);
-        GroupTabs(footer.transform, menu, "Decorations1", [1, 2, 3], 300, 215);
-        GroupTabs(footer.transform, menu, "Decorations2", [4, 5, 6, 7], 260, 200);
+        GroupTabs(footer.transform, menu, "Decorations1", [ItemCatalog.Pearls, ItemCatalog.FruitsCakes, ItemCatalog.HeartsFlowers], 300, 215);
+        GroupTabs(footer.transform, menu, "Decorations2", [ItemCatalog.CottonBags, ItemCatalog.Bows, ItemCatalog.Toys, ItemCatalog.Backgrounds], 260, 200);
         var (top, scroll, content) = Strip(root.transform, menu);
         var pool = SceneKit.Node("HiddenButtonsHolder", root.transform);
         for (var i = 0; i < PoolSize; i++) ItemButton(pool.transform);
@@ -70,13 +72,13 @@ public static class DecorationsBuilder
         menu.buttonOnSprite = Sprite.Get("decorating/group-button-on");
         menu.buttonOffSprite = Sprite.Get("decorating/group-button-off");
         menu.VideoOfferPanel = videoOffer;
-        menu.Pearls = DecorationArt.Group(1);
-        menu.FruitsCakes = DecorationArt.Group(2);
-        menu.HeartsFlowers = DecorationArt.Group(3);
-        menu.CottonBagSpites = DecorationArt.Group(4);
-        menu.BowSpites = DecorationArt.Group(5);
-        menu.ToysSpites = DecorationArt.Group(6);
-        menu.BackgroundSpites = DecorationArt.Group(7);
+        menu.Pearls = DecorationArt.Group(ItemCatalog.Pearls);
+        menu.FruitsCakes = DecorationArt.Group(ItemCatalog.FruitsCakes);
+        menu.HeartsFlowers = DecorationArt.Group(ItemCatalog.HeartsFlowers);
+        menu.CottonBagSpites = DecorationArt.Group(ItemCatalog.CottonBags);
+        menu.BowSpites = DecorationArt.Group(ItemCatalog.Bows);
+        menu.ToysSpites = DecorationArt.Group(ItemCatalog.Toys);
+        menu.BackgroundSpites = DecorationArt.Group(ItemCatalog.Backgrounds);
         menu.Background = background;
         menu.CottonBag = bag;
         menu.Bow = bow;

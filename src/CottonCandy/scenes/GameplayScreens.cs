@@ -1,3 +1,4 @@
+using CottonCandy.Data;
 using CottonCandy.Making;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Animation;
@@ -94,7 +95,7 @@ public static class GameplayScreens
         var shelves = SceneKit.Stretch("Shelves", screen.transform);
         foreach (var y in Rows) Shelf(shelves.transform, y - 175);
         var paths = new List<string>();
-        for (var k = 1; k <= 12; k++)
+        for (var k = 1; k <= ItemCatalog.CountOf(ItemCatalog.Sticks); k++)
         {
             var button = SceneKit.Node("StickButton" + k, screen.transform, Columns[(k - 1) % 4], Rows[(k - 1) / 4]);
             TouchArea(button, 240, 400, gameplay, nameof(Gameplay.ButtonChooseStickClicked), k, hint: k == 1);
@@ -119,7 +120,7 @@ public static class GameplayScreens
         var shelves = SceneKit.Stretch("Shelves", screen.transform);
         foreach (var y in Rows) Shelf(shelves.transform, y - 165);
         var paths = new List<string>();
-        for (var k = 1; k <= 12; k++)
+        for (var k = 1; k <= ItemCatalog.CountOf(ItemCatalog.Flavors); k++)
         {
             var i = k - 1;
             var button = SceneKit.Node("FlavorButton" + k, screen.transform, Columns[i % 4], Rows[i / 4]);
