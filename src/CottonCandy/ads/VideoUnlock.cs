@@ -1,7 +1,8 @@
 using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Making;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Ads;
 

@@ -34,7 +34,7 @@ public static class PreferenceKeys
 
     /// <summary>"Data1" to "Data9": the unlock list of that number.</summary>
     public static TextPreference UnlockList(int listNumber) =>
-        listNumber is >= 1 and <= UnlockListCount ? unlockLists[listNumber - 1] : new TextPreference(UnlockListName(listNumber));
+        listNumber >= 1 && listNumber <= UnlockListCount ? unlockLists[listNumber - 1] : new TextPreference(UnlockListName(listNumber));
 
     static string UnlockListName(int listNumber) => "Data" + listNumber.ToString(CultureInfo.InvariantCulture);
 

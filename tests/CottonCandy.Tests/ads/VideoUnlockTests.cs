@@ -1,6 +1,8 @@
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Hosting;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Ads;
 using CottonCandy.Tests.Making;
 

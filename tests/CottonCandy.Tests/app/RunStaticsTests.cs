@@ -134,6 +134,8 @@ public class RunStaticsTests
         if (type == typeof(double)) return (double)now! + 79.19;
         if (type == typeof(string)) return (string?)now + "\u0001planted";
         if (type.IsEnum) return Enum.GetValues(type).Cast<object>().First(v => !v.Equals(now));
+        // A nullable is planted with its value type's default, or put back to nothing.
+        if (Nullable.GetUnderlyingType(type) is { } inner) return now is null ? Activator.CreateInstance(inner) : null;
         if (type.IsValueType) throw new InvalidOperationException("no other value known for " + type + ": teach the test");
         if (now != null) return null;
         if (typeof(Delegate).IsAssignableFrom(type))

@@ -86,7 +86,7 @@ public class ItemCatalogTests
         Assert.Equal(
             ["decorations/pearls", "decorations/fruits", "decorations/hearts", "decorations/bags", "decorations/bows", "decorations/toys", "decorations/backgrounds", "sticks", "flavors"],
             Enumerable.Range(1, 9).Select(n => ItemCatalog.Of(n).Folder));
-        Assert.Equal(Enumerable.Range(1, 9).Select(n => "Data" + n), Enumerable.Range(1, PreferenceKeys.UnlockListCount).Select(PreferenceKeys.UnlockList));
+        Assert.Equal(Enumerable.Range(1, 9).Select(n => "Data" + n), Enumerable.Range(1, PreferenceKeys.UnlockListCount).Select(n => PreferenceKeys.UnlockList(n).Name));
         Assert.Equal(ItemCatalog.Lists.Select(r => r.Number), Enumerable.Range(1, ItemCatalog.Lists.Count));
         Assert.Throws<ArgumentOutOfRangeException>(() => GameData.List(10));
     }
