@@ -25,6 +25,10 @@ public sealed class DecorationsMenuScript : Component
     public const string MoveLeft = "MoveLeft";
     public const string MoveRight = "MoveRight";
 
+    /// <summary>An item button's picture and lock mark, reached by place as buttons move between the strip and the pool.</summary>
+    public static readonly ChildSlot ItemPicture = new(0, "Item");
+    public static readonly ChildSlot ItemLock = new(1, "Lock");
+
     public Animator animDecorations = null!;
     public Sprite? buttonOnSprite;
     public Sprite? buttonOffSprite;
@@ -145,8 +149,8 @@ public sealed class DecorationsMenuScript : Component
                 spare.SetAsLastSibling();
             }
             var button = DecorationsButtonsHolder.GetChild(i);
-            button.GetChild(0).gameObject.GetComponent<Image>()!.sprite = items[i];
-            button.GetChild(1).gameObject.SetActive(i < unlocked.Count && !unlocked[i]);
+            button.GetChild(ItemPicture).gameObject.GetComponent<Image>()!.sprite = items[i];
+            button.GetChild(ItemLock).gameObject.SetActive(i < unlocked.Count && !unlocked[i]);
             var onClick = button.gameObject.GetComponent<Button>()!.onClick;
             onClick.RemoveAllListeners();
             var index = i;
@@ -205,7 +209,7 @@ public sealed class DecorationsMenuScript : Component
         decorationTransform.ResetDecorationTransform();
         decorationTransform.ShowDecorationTransformTool();
         if (holder == ToysHolder) clone.transform.SetAsLastSibling();
-        else clone.transform.SetSiblingIndex(Math.Max(0, holder.childCount - 5));
+        else clone.transform.SetSiblingIndex(Math.Max(0, Decoration.BehindOverCotton(holder.childCount)));
         list.Add(clone.GetComponent<CircleCollider2D>()!);
         DecorationTransform.SetDepth(clone, -1);
     }
@@ -227,7 +231,7 @@ public sealed class DecorationsMenuScript : Component
     public void ShowLocks()
     {
         for (var i = 0; i < DecorationsButtonsHolder.childCount && i < unlocked.Count; i++)
-            DecorationsButtonsHolder.GetChild(i).GetChild(1).gameObject.SetActive(!unlocked[i]);
+            DecorationsButtonsHolder.GetChild(i).GetChild(ItemLock).gameObject.SetActive(!unlocked[i]);
         if (AskedUnlock is { } asked && GameData.List(asked.list)[asked.index]) decorationToUnlock = -1;
     }
 

@@ -22,6 +22,10 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
     const float HintDelay = 9f;
     static readonly Vector3 ParkingPoint = new(0, -2.2f, 0);
 
+    /// <summary>The stick's picture behind the cotton and in front of it, which the controller dresses by place.</summary>
+    public static readonly ChildSlot BackPicture = new(0, "StickBack");
+    public static readonly ChildSlot FrontPicture = new(3, "StickFront");
+
     public Image CottonShape = null!;
     public Animator animCottonStick = null!;
     public Transform AddCottonTarget = null!;

@@ -20,12 +20,12 @@ public static class CottonStickBuilder
     {
         var holder = SceneKit.Node("StickHolder", candyArea);
         var root = SceneKit.Node("CottonStick", holder.transform, Start.X, Start.Y, StickWidth, StickHeight);
-        var back = SceneKit.Picture("StickBack", root.transform, GameplayArt.Stick(0).name, 0, 0, StickWidth);
+        var back = SceneKit.Picture(CottonStick.BackPicture.Name, root.transform, GameplayArt.Stick(0).name, 0, 0, StickWidth);
         var shape = SceneKit.Picture("CottonShape", root.transform, GameplayArt.Shape(0).name, 0, CottonY, 340);
         shape.transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
         shape.enabled = false;
         var target = SceneKit.Node("AddCottonTarget", root.transform, 0, TargetY, 10, 10);
-        var front = SceneKit.Picture("StickFront", root.transform, back.sprite!.name, 0, 0, StickWidth);
+        var front = SceneKit.Picture(CottonStick.FrontPicture.Name, root.transform, back.sprite!.name, 0, 0, StickWidth);
         front.type = ImageType.Filled;
         front.fillMethod = FillMethod.Vertical;
         front.fillAmount = 0.72f;
@@ -41,6 +41,9 @@ public static class CottonStickBuilder
         var hand = SceneKit.Picture("Hand", root.transform, "machine/hint-hand", 70, -60, 200);
         hand.transform.LocalRotation = 40;
         hand.gameObject.SetActive(false);
+
+        root.transform.Check(CottonStick.BackPicture);
+        root.transform.Check(CottonStick.FrontPicture);
 
         var stick = root.AddComponent<CottonStick>();
         stick.CottonShape = shape;

@@ -48,6 +48,7 @@ public static class DecorationsBuilder
             var twinkle = SceneKit.Picture(name, decorationsHolder, "machine/particle-sparkle", x, y, 70);
             SceneKit.Breathe(twinkle.gameObject, 0.35f, 1.1f + x / 1000f);
         }
+        decorationsHolder.CheckLast(Decoration.OverCotton);
         // New toys land above the candy, in the free space between it and the strip.
         var toys = SceneKit.Node(Decoration.ToysHolderName, candyArea, ToysOrigin.X, ToysOrigin.Y, 1080, 1920);
         var template = Template(candyArea);
@@ -187,7 +188,7 @@ public static class DecorationsBuilder
         return (group, scroll, content);
     }
 
-    /// <summary>An item button: a slot that takes the tap, the item's picture (child 0) and its lock mark (child 1).</summary>
+    /// <summary>An item button: a slot that takes the tap, the item's picture and its lock mark.</summary>
     static void ItemButton(Transform pool)
     {
         var slot = SceneKit.Picture("ItemButton", pool, "decorating/item-slot", 0, 0, 140);
@@ -195,8 +196,10 @@ public static class DecorationsBuilder
         var button = slot.gameObject.AddComponent<Button>();
         button.targetGraphic = slot;
         ButtonLook.Add(button);
-        SceneKit.Picture("Item", slot.transform, "decorations/pearls/pearl-01-pink-glossy", 0, 0, 112).preserveAspect = true;
-        SceneKit.Picture("Lock", slot.transform, "ui/lock", 42, -42, 66);
+        SceneKit.Picture(DecorationsMenuScript.ItemPicture.Name, slot.transform, "decorations/pearls/pearl-01-pink-glossy", 0, 0, 112).preserveAspect = true;
+        SceneKit.Picture(DecorationsMenuScript.ItemLock.Name, slot.transform, "ui/lock", 42, -42, 66);
+        slot.transform.Check(DecorationsMenuScript.ItemPicture);
+        slot.transform.Check(DecorationsMenuScript.ItemLock);
     }
 
     static AnimatorController Controller(DecorationsMenuScript menu)
