@@ -16,6 +16,7 @@ namespace CottonCandy.Ads;
 /// </summary>
 public sealed class DailyRewards : Component
 {
+    public const string PopUpName = "DailyReward";
     public const string IsOpenBool = "IsOpen";
     public const string EnableImageTrigger = "EnableImage";
     public const string BackEntry = "CloseDailyReward";

@@ -19,6 +19,14 @@ public static class ChildSlots
             throw new InvalidOperationException(parent.Path + ": child " + slot.Index + " is " + (actual ?? "missing") + ", not " + slot.Name);
     }
 
+    /// <summary>Throws unless <paramref name="path"/> from <paramref name="from"/> leads to <paramref name="built"/>: the path a controller will look up.</summary>
+    public static void CheckPath(this Transform from, string path, GameObject built)
+    {
+        var found = from.Find(path);
+        if (found?.gameObject != built)
+            throw new InvalidOperationException(from.Path + "/" + path + " leads to " + (found?.Path ?? "nothing") + ", not " + built.transform.Path);
+    }
+
     /// <summary>Throws unless the parent's last children carry these names, in this order.</summary>
     public static void CheckLast(this Transform parent, IReadOnlyList<string> names)
     {

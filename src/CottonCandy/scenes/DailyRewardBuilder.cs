@@ -19,7 +19,7 @@ public static class DailyRewardBuilder
 
     public static DailyRewards Build(Transform popUps, MenuManager menu)
     {
-        var root = SceneKit.Node("DailyReward", popUps, 0, DailyRewards.HiddenY, 960, 1400);
+        var root = SceneKit.Node(DailyRewards.PopUpName, popUps, 0, DailyRewards.HiddenY, 960, 1400);
         var group = root.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var shade = SceneKit.Node("Dim", root.transform, 0, 0, 3000, 6000).AddComponent<Image>();

@@ -21,7 +21,7 @@ public static class EatingBuilder
         var camera = SceneKit.MainCamera();
         camera.transform.LocalPosition = new Vector3(0, 0, -10);
         var eat = camera.AddComponent<GamepalyEatCotton>();
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = SceneKit.Canvas(MenuManager.CanvasName);
         var menu = canvas.AddComponent<MenuManager>();
         eat.menuManager = menu;
         eat.ImageBackground = SceneKit.Backdrop("Background", canvas.transform, "gameplay/gameplay-bg");

@@ -21,7 +21,7 @@ public static class GameplayBuilder
         camera.transform.LocalPosition = new Vector3(0, 0, -10);
         var gameplay = camera.AddComponent<Gameplay>();
 
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = SceneKit.Canvas(MenuManager.CanvasName);
         var menu = canvas.AddComponent<MenuManager>();
         var background = SceneKit.Backdrop("Background", canvas.transform, "gameplay/gameplay-bg");
         var shapes = GameplayScreens.BuildShapes(canvas.transform, gameplay, out var sparkle);
