@@ -29,6 +29,11 @@ public sealed class DecorationsMenuScript : Component
     public static readonly ChildSlot ItemPicture = new(0, "Item");
     public static readonly ChildSlot ItemLock = new(1, "Lock");
 
+    /// <summary>The menu's animator: the first footer comes in, a footer (its number added) replaces the other, the strip comes in or is refilled.</summary>
+    public const string FooterState = "ShowDecorationsBottom";
+    public const string StripState = "ShowDecorationsTop";
+    public const string RefillStripState = "HideAndShowDecorationsTop";
+
     public Animator animDecorations = null!;
     public Sprite? buttonOnSprite;
     public Sprite? buttonOffSprite;
@@ -73,12 +78,12 @@ public sealed class DecorationsMenuScript : Component
         if (Bow != null) Bow.color = Color.white with { a = 0 };
     }
 
-    public void ShowBotttomMenu() => animDecorations.Play("ShowDecorationsBottom");
+    public void ShowBotttomMenu() => animDecorations.Play(FooterState);
 
     public void ChangeBottomMenu(int _MenuNo)
     {
         MenuNo = _MenuNo;
-        animDecorations.Play("ShowDecorationsBottom" + MenuNo);
+        animDecorations.Play(FooterState + MenuNo);
         bTopMenuVisible = false;
         if (SelectedGroupButton != null) SelectedGroupButton.sprite = buttonOffSprite;
         SelectedGroupButton = null;
@@ -113,11 +118,11 @@ public sealed class DecorationsMenuScript : Component
         selectedGroup = group;
         SelectedGroupButton = transform.Find(GroupButtonPath(group))?.gameObject.GetComponent<Image>();
         if (SelectedGroupButton != null) SelectedGroupButton.sprite = buttonOnSprite;
-        if (bTopMenuVisible) animDecorations.Play("HideAndShowDecorationsTop", 0, 0f);
+        if (bTopMenuVisible) animDecorations.Play(RefillStripState, 0, 0f);
         else
         {
             bTopMenuVisible = true;
-            animDecorations.Play("ShowDecorationsTop", 0, 0f);
+            animDecorations.Play(StripState, 0, 0f);
         }
     }
 

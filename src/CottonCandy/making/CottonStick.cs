@@ -26,6 +26,12 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
     public static readonly ChildSlot BackPicture = new(0, "StickBack");
     public static readonly ChildSlot FrontPicture = new(3, "StickFront");
 
+    /// <summary>The stick's animator: at rest, its tutorial, the spin while this bool is set, the finishing wiggle.</summary>
+    public const string RestState = "Default";
+    public const string TutorialState = "tutorial";
+    public const string AddCottonBool = "AddCotton";
+    public const string FinishedState = "AddCottonFinished";
+
     public Image CottonShape = null!;
     public Animator animCottonStick = null!;
     public Transform AddCottonTarget = null!;
@@ -50,7 +56,7 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
         bTutorial = true;
         bEnableDrag = true;
         animCottonStick.enabled = true;
-        animCottonStick.Play("tutorial");
+        animCottonStick.Play(TutorialState);
     }
 
     public void TutorialCottonStickAnimationFinished()
@@ -68,12 +74,12 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
         {
             if (StickCollider is { } c) c.enabled = true;
             bTutorial = false;
-            animCottonStick.Play("Default");
+            animCottonStick.Play(RestState);
         }
         CancelInvoke(nameof(StartTutorial));
         if (!bEnableDrag || bDrag || bFinished) return;
         bDrag = true;
-        animCottonStick.SetBool("AddCotton", true);
+        animCottonStick.SetBool(AddCottonBool, true);
     }
 
     public void OnDrag(PointerEventData data)
@@ -86,7 +92,7 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
     public void OnEndDrag(PointerEventData data)
     {
         if (!bDrag || bFinished) return;
-        animCottonStick.SetBool("AddCotton", false);
+        animCottonStick.SetBool(AddCottonBool, false);
         bDrag = false;
         bAddCotton = false;
     }
@@ -115,20 +121,20 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
         if (timeStop > StopAfter)
         {
             bAddCotton = false;
-            animCottonStick.SetBool("AddCotton", false);
+            animCottonStick.SetBool(AddCottonBool, false);
             return;
         }
         if (!bAddCotton || AddCottonTarget.position.Y >= GrowBelowY)
         {
-            animCottonStick.SetBool("AddCotton", false);
+            animCottonStick.SetBool(AddCottonBool, false);
             return;
         }
         percent += Time.deltaTime * addCottonSpeed;
-        animCottonStick.SetBool("AddCotton", true);
+        animCottonStick.SetBool(AddCottonBool, true);
         if (percent >= 1)
         {
             bFinished = true;
-            animCottonStick.SetBool("AddCotton", false);
+            animCottonStick.SetBool(AddCottonBool, false);
             bDrag = false;
             bAddCotton = false;
             bEnableDrag = false;
@@ -158,7 +164,7 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
     IEnumerator AddCottonFinished()
     {
         var timeMove = 0f;
-        animCottonStick.Play("AddCottonFinished");
+        animCottonStick.Play(FinishedState);
         yield return new WaitForSeconds(0.5f);
         var holder = transform.parent!.parent!.Find("DecorationsHolder")!;
         transform.SetParent(holder, worldPositionStays: true);

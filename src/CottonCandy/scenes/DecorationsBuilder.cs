@@ -216,26 +216,26 @@ public static class DecorationsBuilder
 
         var hidden = new AnimationClip("Hidden", 0.1f)
             .Add(Footer, AnimProperty.PositionY, new Keyframe(0, FooterHidden));
-        var first = Tabs(HideTop(new AnimationClip("ShowDecorationsBottom", 0.7f)), 1, 0.55f)
+        var first = Tabs(HideTop(new AnimationClip(DecorationsMenuScript.FooterState, 0.7f)), 1, 0.55f)
             .Add(Footer, AnimProperty.PositionY, new Keyframe(0, FooterHidden), new Keyframe(0.45f, FooterY + 25), new Keyframe(0.6f, FooterY));
-        AnimationClip Switch(int n) => Tabs(HideTop(new AnimationClip("ShowDecorationsBottom" + n, 0.45f)), n, 0.3f)
+        AnimationClip Switch(int n) => Tabs(HideTop(new AnimationClip(DecorationsMenuScript.FooterState + n, 0.45f)), n, 0.3f)
             .Add(Footer, AnimProperty.PositionY, new Keyframe(0, FooterY), new Keyframe(0.15f, FooterY - 40), new Keyframe(0.35f, FooterY));
-        var showTop = new AnimationClip("ShowDecorationsTop", 0.4f)
+        var showTop = new AnimationClip(DecorationsMenuScript.StripState, 0.4f)
             .On(0, nameof(DecorationsMenuScript.CreateDecorations))
             .Add(Top, AnimProperty.GroupBlocksRaycasts, new Keyframe(0, 1, false))
             .Add(Top, AnimProperty.GroupAlpha, new Keyframe(0, 0), new Keyframe(0.25f, 1))
             .Add(Top, AnimProperty.PositionY, new Keyframe(0, TopY + TopRise), new Keyframe(0.3f, TopY - 12), new Keyframe(0.4f, TopY));
-        var again = new AnimationClip("HideAndShowDecorationsTop", 0.6f)
+        var again = new AnimationClip(DecorationsMenuScript.RefillStripState, 0.6f)
             .On(0.2f, nameof(DecorationsMenuScript.CreateDecorations))
             .Add(Top, AnimProperty.GroupBlocksRaycasts, new Keyframe(0, 1, false))
             .Add(Top, AnimProperty.GroupAlpha, new Keyframe(0, 1), new Keyframe(0.2f, 0), new Keyframe(0.45f, 1))
             .Add(Top, AnimProperty.PositionY, new Keyframe(0, TopY), new Keyframe(0.2f, TopY + TopRise), new Keyframe(0.5f, TopY - 12), new Keyframe(0.6f, TopY));
         return new AnimatorController()
             .State("Hidden", hidden, isDefault: true)
-            .State("ShowDecorationsBottom", first)
-            .State("ShowDecorationsBottom1", Switch(1))
-            .State("ShowDecorationsBottom2", Switch(2))
-            .State("ShowDecorationsTop", showTop)
-            .State("HideAndShowDecorationsTop", again);
+            .State(DecorationsMenuScript.FooterState, first)
+            .State(DecorationsMenuScript.FooterState + 1, Switch(1))
+            .State(DecorationsMenuScript.FooterState + 2, Switch(2))
+            .State(DecorationsMenuScript.StripState, showTop)
+            .State(DecorationsMenuScript.RefillStripState, again);
     }
 }
