@@ -27,6 +27,9 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
     public static readonly ChildSlot FrontPicture = new(3, "StickFront");
 
     /// <summary>The stick's animator: at rest, its tutorial, the spin while this bool is set, the finishing wiggle.</summary>
+    /// <summary>The stick's touch box, which the stick switches on once it may be dragged.</summary>
+    public const string TouchName = "Stick";
+
     public const string RestState = "Default";
     public const string TutorialState = "tutorial";
     public const string AddCottonBool = "AddCotton";
@@ -49,7 +52,7 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
     public int r, g = 120, b = 240;
     public int dirR = 5, dirG = 5, dirB = 5;
 
-    BoxCollider2D? StickCollider => transform.Find("Stick")?.gameObject.GetComponent<BoxCollider2D>();
+    BoxCollider2D? StickCollider => transform.Find(TouchName)?.gameObject.GetComponent<BoxCollider2D>();
 
     public void StartTutorial()
     {
@@ -166,7 +169,7 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
         var timeMove = 0f;
         animCottonStick.Play(FinishedState);
         yield return new WaitForSeconds(0.5f);
-        var holder = transform.parent!.parent!.Find("DecorationsHolder")!;
+        var holder = transform.parent!.parent!.Find(Decorating.Decoration.CottonHolderName)!;
         transform.SetParent(holder, worldPositionStays: true);
         transform.SetAsFirstSibling();
         yield return new WaitForSeconds(0.2f);

@@ -32,7 +32,7 @@ public static class CottonStickBuilder
         var stream = SceneKit.Picture("AddCottonImage", root.transform, "machine/cotton-stream", 0, TargetY, 150);
         stream.rectTransform.pivot = new Vector2(0.5f, 1f);
         stream.gameObject.SetActive(false);
-        var touch = SceneKit.Node("Stick", root.transform, 0, 60, 240, 520);
+        var touch = SceneKit.Node(CottonStick.TouchName, root.transform, 0, 60, 240, 520);
         var box = touch.AddComponent<BoxCollider2D>();
         box.size = new Vector2(240, 520);
         box.isTrigger = true;
