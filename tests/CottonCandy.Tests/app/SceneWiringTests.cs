@@ -6,9 +6,9 @@ using CottonCandy.Platform;
 namespace CottonCandy.Tests.App;
 
 /// <summary>
-/// Every scene, built and started on its own: each of the game's components has every field its
-/// builder must fill (a public field declared not-null) filled, and no list of them holds a hole.
-/// A field the builder forgot shows up here, not later as a crash in the middle of a road.
+/// Every scene, built and started on its own: each of the game's components has every public field
+/// filled, but for the few that are empty by design, and no list of them holds a hole. A field the
+/// builder forgot shows up here, not later as a crash or a silent no-op in the middle of a road.
 /// </summary>
 [Collection("Game")]
 public sealed class SceneWiringTests : IDisposable
@@ -24,6 +24,18 @@ public sealed class SceneWiringTests : IDisposable
     }
 
     static readonly NullabilityInfoContext nullability = new();
+
+    /// <summary>The public fields that a freshly built scene leaves empty, and why; any other empty field is a builder's omission.</summary>
+    static readonly Dictionary<string, string> emptyByDesign = new()
+    {
+        ["MenuManager.PPpanel"] = "only the home screen has the privacy notice",
+        ["ScrollRectSnapController.forwardButton"] = "the gallery's shelf is swiped, with no arrows",
+        ["ScrollRectSnapController.backwardButton"] = "the gallery's shelf is swiped, with no arrows",
+        ["GamepalyEatCotton.texCopy"] = "made from the capture when the eating starts",
+        ["DecorationsMenuScript.SelectedGroupButton"] = "no group is chosen yet",
+        ["DecorationTransform.ActiveDecoration"] = "nothing is placed yet",
+        ["Decoration.decorationTransform"] = "a decoration is linked to the tool only while it is held",
+    };
 
     static IEnumerable<GameObject> Below(GameObject o)
     {
@@ -41,10 +53,11 @@ public sealed class SceneWiringTests : IDisposable
                 if (f.FieldType.IsValueType) continue;
                 var info = nullability.Create(f);
                 var value = f.GetValue(c);
-                var where = c.GetType().Name + "." + f.Name + " on " + c.transform.Path;
+                var field = c.GetType().Name + "." + f.Name;
+                var where = field + " on " + c.transform.Path;
                 if (value is null)
                 {
-                    if (info.WriteState == NullabilityState.NotNull) yield return where;
+                    if (!emptyByDesign.ContainsKey(field)) yield return where;
                     continue;
                 }
                 var element = info.ElementType ?? (info.GenericTypeArguments.Length == 1 ? info.GenericTypeArguments[0] : null);
