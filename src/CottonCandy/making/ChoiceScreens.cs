@@ -21,6 +21,12 @@ public static class ChoiceScreens
     public static readonly ChildSlot Jar = new(0, "Jar");
     public static readonly ChildSlot JarLock = new(8, "Lock");
 
+    /// <summary>Below a shape button, the icon the chosen shape's sparkle starts from.</summary>
+    public const string ShapeIconPath = "ShapeHolder1/ShapeIcon";
+
+    /// <summary>In a jar, the parts the machine is dressed in and the particles the jar pours.</summary>
+    public const string JarCream = "FlavorCream", JarLabel = "Label", JarText = "Text", JarParticles = "Particle System";
+
     public const string ShapesArrival = "ChooseShapeScreenArrival";
     public const string StickChosenTrigger = "tStickSelected";
     public const string FlavorChosenTrigger = "tFlavorSelected";

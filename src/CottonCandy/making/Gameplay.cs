@@ -111,7 +111,7 @@ public sealed partial class Gameplay : Component
         AdsScript.AdBreak();
         if (GamePhase != 1 || GameData.SelectedShape != 0) return;
         GameData.SelectedShape = shapeIndex;
-        var icon = ParticlesSelectShape.transform.parent!.GetChild(ChoiceScreens.FirstItem + shapeIndex - 1).Find("ShapeHolder1/ShapeIcon")!;
+        var icon = ParticlesSelectShape.transform.parent!.GetChild(ChoiceScreens.FirstItem + shapeIndex - 1).Find(ChoiceScreens.ShapeIconPath)!;
         ParticlesSelectShape.transform.position = icon.position;
         ParticlesSelectShape.gameObject.SetActive(true);
         Sound?.Play_ButtonClick();

@@ -62,6 +62,7 @@ public static class GameplayScreens
             SceneKit.Picture("Tile", button.transform, "gameplay/button-tile", 0, 0, 440);
             var holder = SceneKit.Node("ShapeHolder1", button.transform, 0, 10, 300, 300);
             var icon = SceneKit.Picture("ShapeIcon", holder.transform, GameplayArt.Shape(k - 1).name, 0, 0, 300);
+            button.transform.CheckPath(ChoiceScreens.ShapeIconPath, icon.gameObject);
             icon.color = GameplayArt.ShapeTints[k - 1];
             SceneKit.Breathe(holder, 0.04f, 1.8f + k * 0.15f);
             shapes.transform.Check(new ChildSlot(ChoiceScreens.FirstItem + k - 1, button.name));
@@ -132,10 +133,10 @@ public static class GameplayScreens
             var jar = SceneKit.Node(ChoiceScreens.Jar.Name, button.transform, 0, 30, 230, 230);
             SoftShadow(jar.transform, -125, 170);
             SceneKit.Picture("JarBack", jar.transform, "flavors/jar-back", 0, 0, 230);
-            SceneKit.Picture("FlavorCream", jar.transform, GameplayArt.FlavorPart("cream", i).name, 0, 0, 230);
-            SceneKit.Picture("Label", jar.transform, GameplayArt.FlavorPart("label", i).name, 0, 0, 230);
+            SceneKit.Picture(ChoiceScreens.JarCream, jar.transform, GameplayArt.FlavorPart("cream", i).name, 0, 0, 230);
+            SceneKit.Picture(ChoiceScreens.JarLabel, jar.transform, GameplayArt.FlavorPart("label", i).name, 0, 0, 230);
             SceneKit.Picture("JarFront", jar.transform, "flavors/jar-front", 0, 0, 230);
-            SceneKit.Picture("Text", jar.transform, GameplayArt.FlavorPart("text", i).name, 0, -150, 210);
+            SceneKit.Picture(ChoiceScreens.JarText, jar.transform, GameplayArt.FlavorPart("text", i).name, 0, -150, 210);
             JarParticles(jar.transform, GameplayArt.FlavorColor(i), i + 1 == Data.GameData.MagicFlavor);
             Twinkle(jar.transform, 70, 80);
             LockBadge(jar.transform, 75, -70);
@@ -165,8 +166,8 @@ public static class GameplayScreens
             .Add("Twinkle", AnimProperty.Active, new Keyframe(0, 1, false));
         if (particles)
         {
-            idle.Add("Particle System", AnimProperty.Active, new Keyframe(0, 0, false));
-            chosen.Add("Particle System", AnimProperty.Active, new Keyframe(0, 1, false));
+            idle.Add(ChoiceScreens.JarParticles, AnimProperty.Active, new Keyframe(0, 0, false));
+            chosen.Add(ChoiceScreens.JarParticles, AnimProperty.Active, new Keyframe(0, 1, false));
         }
         return new AnimatorController().State("Idle", idle.Calmed()).State("Selected", chosen.Calmed()).OnTrigger(trigger, "Selected");
     }
@@ -195,7 +196,7 @@ public static class GameplayScreens
     static void JarParticles(Transform jar, Color color, bool magic)
     {
         var ps = new ParticleLook("machine/particle-soft", color, magic ? Color.FromHex("#A8DCFF") : null, 0.28f, 0.9f, 1.1f, 0.25f, 24, Gravity: 0.4f, Spread: 120)
-            .Make("Particle System", jar, 0, 40);
+            .Make(ChoiceScreens.JarParticles, jar, 0, 40);
         new ParticleLook("machine/particle-star", Color.white, Color.FromHex("#FFF3A0"), 0.18f, 0.7f, 1.2f, 0.35f, 10).Make("Stars", ps.transform);
         ps.gameObject.SetActive(false);
     }
