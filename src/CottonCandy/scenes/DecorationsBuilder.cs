@@ -157,6 +157,7 @@ public static class DecorationsBuilder
             var x = (i - (groups.Length - 1) / 2f) * gap;
             var tab = SceneKit.PushButton("ButtonDecoration" + g, row.transform, "decorating/group-button-off", x, 0, size, menu, nameof(DecorationsMenuScript.ButtonDecorationsGroupClicked), g);
             SceneKit.Picture("Icon", tab.transform, DecorationArt.GroupIcon(g), 0, 0, size);
+            menu.transform.CheckPath(DecorationsMenuScript.GroupButtonPath(g), tab.gameObject);
         }
     }
 

@@ -36,6 +36,7 @@ public static class HomePopUps
             lit.enabled = false;
             lit.raycastTarget = true;
             lit.gameObject.AddComponent<GraphicIgnoreRaycast>();
+            panel.transform.CheckPath(Rate.StarPath(n), lit.gameObject);
         }
         PopUpKit.SoundButton("ButtonNoThanks", body.transform, "ui/button-close", 372, 330, 150, menu, rate, nameof(Rate.NoThanks));
         panel.SetActive(true);
