@@ -206,7 +206,7 @@ public sealed class AdsScript : Component
     void VideoRewardNotReady()
     {
         Log.Line("VIDEO IS NOT READY");
-        if (GameObject.Find("Canvas")?.GetComponent<MenuManager>() is { } menu)
+        if (MenuManager.OfScene is { } menu)
         {
             menu.ShowPopUpMessageTitleText(Words.Get(Words.MessageTitleSorry));
             menu.ShowPopUpMessageCustomMessageText(Words.Get(Words.MessageTextVideoUnavailable));

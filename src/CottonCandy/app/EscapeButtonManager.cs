@@ -1,4 +1,5 @@
 using System.Collections;
+using CottonCandy.Offers;
 using CottonCandy.Platform.Core;
 
 namespace CottonCandy.App;
@@ -27,7 +28,7 @@ public sealed class EscapeButtonManager : Component
     {
         EscapeButonFunctionStack.Clear();
         bDisableEsc = false;
-        if (scene.name == SceneNames.HomeScene) AddEscapeButonFunction("ExitGame", "");
+        if (scene.name == SceneNames.HomeScene) AddEscapeButonFunction(nameof(HomeScene.ExitGame), "");
     }
 
     protected override void Update()
@@ -57,7 +58,7 @@ public sealed class EscapeButtonManager : Component
                     if (stack.Count > 0) Dispatch(stack.Peek());
                     return;
                 }
-                GameObject.Find("Canvas")?.SendMessage(nameof(MenuManager.ClosePopUpMenuEsc), pieces[1], requireReceiver: false);
+                GameObject.Find(MenuManager.CanvasName)?.SendMessage(nameof(MenuManager.ClosePopUpMenuEsc), pieces[1], requireReceiver: false);
                 return;
             }
             camera?.SendMessage(pieces[0], pieces[1], requireReceiver: false);
@@ -69,9 +70,9 @@ public sealed class EscapeButtonManager : Component
             camera?.SendMessage(entry, null, requireReceiver: false);
             return;
         }
-        if (entry == "CloseDailyReward")
+        if (entry == DailyRewards.BackEntry)
         {
-            GameObject.Find("PopUps/DailyReward")?.SendMessage("Collect", null, requireReceiver: false);
+            GameObject.Find(MenuManager.DailyRewardPath)?.SendMessage(nameof(DailyRewards.Collect), null, requireReceiver: false);
             return;
         }
         stack.Pop();

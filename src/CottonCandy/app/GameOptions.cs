@@ -1,5 +1,5 @@
 using CottonCandy.Gallery;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 
 using CottonCandy.Platform.Hosting;
 

@@ -11,6 +11,15 @@ namespace CottonCandy.App;
 /// </summary>
 public sealed class LevelTransition : Component
 {
+    /// <summary>The cover's animator closes while this is set and opens when it is cleared.</summary>
+    public const string CloseBool = "bClose";
+    public const float CloseTime = 0.8f;
+    public const float OpenTime = 0.8f;
+    /// <summary>The next scene is loaded once the cover has closed and rested a moment.</summary>
+    const float LoadAfter = 1.2f;
+    /// <summary>Closed without loading, the cover opens again after this long.</summary>
+    const float ReopenAfter = 2f;
+
     public static LevelTransition? Instance;
     static string nextLevelName = "";
 
@@ -67,17 +76,17 @@ public sealed class LevelTransition : Component
         nextLevelName = levelName;
         StopAllCoroutines();
         StartCoroutine(nameof(LoadScene), levelName);
-        Anim?.SetBool("bClose", true);
+        Anim?.SetBool(CloseBool, true);
     }
 
-    public void ShowScene() => Anim?.SetBool("bClose", false);
+    public void ShowScene() => Anim?.SetBool(CloseBool, false);
 
     public void HideAndShowSceneWithoutLoading()
     {
         StopAllCoroutines();
         // A load stopped here must not leave every later scene change refused.
         bLoadScene = false;
-        Anim?.SetBool("bClose", true);
+        Anim?.SetBool(CloseBool, true);
         StartCoroutine(nameof(WaitHideAndShowScene));
     }
 
@@ -91,7 +100,7 @@ public sealed class LevelTransition : Component
 
     IEnumerator LoadScene(string levelName)
     {
-        yield return new WaitForSeconds(1.2f);
+        yield return new WaitForSeconds(LoadAfter);
         bLoadScene = false;
         HomeScene.Instance = null;
         Engine.Current.Scenes.LoadScene(SceneNames.TransitionScene);
@@ -99,7 +108,7 @@ public sealed class LevelTransition : Component
 
     IEnumerator WaitHideAndShowScene()
     {
-        yield return new WaitForSeconds(2f);
-        Anim?.SetBool("bClose", false);
+        yield return new WaitForSeconds(ReopenAfter);
+        Anim?.SetBool(CloseBool, false);
     }
 }

@@ -18,7 +18,12 @@ namespace CottonCandy.App;
 /// </summary>
 public sealed class MenuManager : Component
 {
-    public const string MessagePath = "PopUps/PopUpMessage";
+    /// <summary>The canvas that carries the scene's menu manager; the pop-ups' controllers find it by this name.</summary>
+    public const string CanvasName = "Canvas";
+    /// <summary>The canvas's layer of pop-ups: a pop-up is found at this name, a slash and its own name.</summary>
+    public const string PopUpsLayer = "PopUps";
+    public const string MessageName = "PopUpMessage";
+    public const string MessagePath = PopUpsLayer + "/" + MessageName;
     public const string MessageTitlePath = MessagePath + "/AnimationHolder/Body/HeaderHolder/TextHeader";
     public const string MessageTextPath = MessagePath + "/AnimationHolder/Body/ContentHolder/TextBG/TextMessage";
 
@@ -29,9 +34,12 @@ public sealed class MenuManager : Component
     GameObject? ratePopUp;
     DailyRewards? dailyaReward;
     public static bool bPopUpVisible;
-    public const string RatePopUpPath = "PopUps/PopUpRate";
-    public const string DailyRewardPath = "PopUps/DailyReward";
-    public const string PrivacyNoticePath = "PopUps/PrivacyPolicy";
+    public const string RatePopUpPath = PopUpsLayer + "/" + Rate.PopUpName;
+    public const string DailyRewardPath = PopUpsLayer + "/" + DailyRewards.PopUpName;
+    public const string PrivacyNoticePath = PopUpsLayer + "/" + PrivacyPolicyScript.PopUpName;
+
+    /// <summary>The menu manager of the loaded scene, on its canvas; none in a scene without one.</summary>
+    public static MenuManager? OfScene => GameObject.Find(CanvasName)?.GetComponent<MenuManager>();
 
     /// <summary>How long the home screen rests between the notice closing and the next offer opening.</summary>
     const float RestBetweenPopUps = 0.4f;

@@ -221,7 +221,7 @@ public sealed class ParentalGate : Component
 
     void Close()
     {
-        if (GameObject.Find("Canvas")?.GetComponent<MenuManager>() is { } manager) manager.ClosePopUpMenu(gameObject);
+        if (MenuManager.OfScene is { } manager) manager.ClosePopUpMenu(gameObject);
         else gameObject.GetComponent<Menu>()?.CloseMenu();
     }
 

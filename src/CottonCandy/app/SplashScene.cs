@@ -9,6 +9,9 @@ namespace CottonCandy.App;
 /// <summary>Counts the launch and fills the bar in twenty steps of 0.05 s, then opens the home screen.</summary>
 public sealed class SplashScene : Component
 {
+    /// <summary>The bar this scene fills, found by name.</summary>
+    public const string ProgressBarName = "ProgressBar";
+
     int appStartedNumber;
     Image? progressBar;
     float myProgress;
@@ -17,7 +20,7 @@ public sealed class SplashScene : Component
     protected override void Start()
     {
         sceneToLoad = SceneNames.HomeScene;
-        progressBar = GameObject.Find("ProgressBar")?.GetComponent<Image>();
+        progressBar = GameObject.Find(ProgressBarName)?.GetComponent<Image>();
         appStartedNumber = Counter.OneMore(PlayerPrefs.GetInt(PreferenceKeys.AppStartedNumber));
         PlayerPrefs.SetInt(PreferenceKeys.AppStartedNumber, appStartedNumber);
         StartCoroutine(nameof(LoadScene));

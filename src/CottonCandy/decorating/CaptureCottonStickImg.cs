@@ -12,6 +12,8 @@ namespace CottonCandy.Decorating;
 public sealed class CaptureCottonStickImg : Component
 {
     public const string DecorationPrefix = "_prefabDecoration";
+    /// <summary>The capture canvas's cotton picture; beside it the copies' holders, named as on the gameplay canvas.</summary>
+    public const string CottonName = "Cotton";
 
     public static Texture? cottonStickFinished;
     public static Texture? cottonStickToys;
@@ -36,7 +38,7 @@ public sealed class CaptureCottonStickImg : Component
     {
         camera2.gameObject.SetActive(true);
         canvas2.gameObject.SetActive(true);
-        var cotton = CaptureChild("Cotton").gameObject.GetComponent<Image>()!;
+        var cotton = CaptureChild(CottonName).gameObject.GetComponent<Image>()!;
         if (RTDecorationHolder.Find(CottonPath)?.gameObject.GetComponent<Image>() is { } source)
         {
             cotton.sprite = source.sprite;
@@ -48,16 +50,16 @@ public sealed class CaptureCottonStickImg : Component
             var s = source.transform.lossyScale / canvas2.transform.lossyScale;
             cotton.transform.LocalScale = s;
         }
-        CopyDecorations(RTDecorationHolder, CaptureChild("DecorationsHolder"));
+        CopyDecorations(RTDecorationHolder, CaptureChild(Decoration.CottonHolderName));
         // The texture of an earlier capture goes with its last reference; the renderer lets go of its GPU copy once unused.
         cottonStickFinished = camera2.Render();
     }
 
     public void Screenshot2()
     {
-        CaptureChild("Cotton").gameObject.GetComponent<Image>()!.enabled = false;
-        CaptureChild("DecorationsHolder").gameObject.SetActive(false);
-        CopyDecorations(ToysHolder, CaptureChild("ToysHolder"));
+        CaptureChild(CottonName).gameObject.GetComponent<Image>()!.enabled = false;
+        CaptureChild(Decoration.CottonHolderName).gameObject.SetActive(false);
+        CopyDecorations(ToysHolder, CaptureChild(Decoration.ToysHolderName));
         cottonStickToys = camera2.Render();
     }
 

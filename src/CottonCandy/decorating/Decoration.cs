@@ -17,6 +17,14 @@ public sealed class Decoration : Component, IBeginDragHandler, IDragHandler, IEn
     public const float HeightLimit = 2.2f;
     public const float MaxSpeed = 10f;
     public const string ToysHolderName = "ToysHolder";
+    /// <summary>The holder of the cotton's decorations, beside the stick's holder; the finished stick settles into it.</summary>
+    public const string CottonHolderName = "DecorationsHolder";
+
+    /// <summary>The last children of the cotton's decorations holder, in order: they stay over every decoration placed on the cotton.</summary>
+    public static readonly IReadOnlyList<string> OverCotton = ["CottonBag", "Bow", "TwinkleLeft", "TwinkleRight"];
+
+    /// <summary>The place of a decoration on the cotton among its holder's <paramref name="childCount"/> children (itself among them): just behind <see cref="OverCotton"/>.</summary>
+    public static int BehindOverCotton(int childCount) => childCount - 1 - OverCotton.Count;
 
     public Vector3 dragOffset;
     public static bool bEnableDrag = true;

@@ -111,7 +111,7 @@ public sealed class DecorationTransform : Component
     {
         var parent = decoration.parent!;
         if (parent.gameObject.name == Decoration.ToysHolderName) decoration.SetAsLastSibling();
-        else if (parent.childCount >= 5) decoration.SetSiblingIndex(parent.childCount - 5);
+        else if (Decoration.BehindOverCotton(parent.childCount) is var place and >= 0) decoration.SetSiblingIndex(place);
     }
 
     public static void SetDepth(GameObject o, float z) => o.transform.position = o.transform.position with { Z = z };

@@ -25,6 +25,15 @@ public sealed class DecorationsMenuScript : Component
     public const string MoveLeft = "MoveLeft";
     public const string MoveRight = "MoveRight";
 
+    /// <summary>An item button's picture and lock mark, reached by place as buttons move between the strip and the pool.</summary>
+    public static readonly ChildSlot ItemPicture = new(0, "Item");
+    public static readonly ChildSlot ItemLock = new(1, "Lock");
+
+    /// <summary>The menu's animator: the first footer comes in, a footer (its number added) replaces the other, the strip comes in or is refilled.</summary>
+    public const string FooterState = "ShowDecorationsBottom";
+    public const string StripState = "ShowDecorationsTop";
+    public const string RefillStripState = "HideAndShowDecorationsTop";
+
     public Animator animDecorations = null!;
     public Sprite? buttonOnSprite;
     public Sprite? buttonOffSprite;
@@ -66,12 +75,12 @@ public sealed class DecorationsMenuScript : Component
         if (Bow != null) Bow.color = Color.white with { a = 0 };
     }
 
-    public void ShowBotttomMenu() => animDecorations.Play("ShowDecorationsBottom");
+    public void ShowBotttomMenu() => animDecorations.Play(FooterState);
 
     public void ChangeBottomMenu(int _MenuNo)
     {
         MenuNo = _MenuNo;
-        animDecorations.Play("ShowDecorationsBottom" + MenuNo);
+        animDecorations.Play(FooterState + MenuNo);
         bTopMenuVisible = false;
         if (SelectedGroupButton != null) SelectedGroupButton.sprite = buttonOffSprite;
         SelectedGroupButton = null;
@@ -106,11 +115,11 @@ public sealed class DecorationsMenuScript : Component
         selectedGroup = group;
         SelectedGroupButton = transform.Find(GroupButtonPath(group))?.gameObject.GetComponent<Image>();
         if (SelectedGroupButton != null) SelectedGroupButton.sprite = buttonOnSprite;
-        if (bTopMenuVisible) animDecorations.Play("HideAndShowDecorationsTop", 0, 0f);
+        if (bTopMenuVisible) animDecorations.Play(RefillStripState, 0, 0f);
         else
         {
             bTopMenuVisible = true;
-            animDecorations.Play("ShowDecorationsTop", 0, 0f);
+            animDecorations.Play(StripState, 0, 0f);
         }
     }
 
@@ -142,8 +151,8 @@ public sealed class DecorationsMenuScript : Component
                 spare.SetAsLastSibling();
             }
             var button = DecorationsButtonsHolder.GetChild(i);
-            button.GetChild(0).gameObject.GetComponent<Image>()!.sprite = items[i];
-            button.GetChild(1).gameObject.SetActive(i < unlocked.Count && !unlocked[i]);
+            button.GetChild(ItemPicture).gameObject.GetComponent<Image>()!.sprite = items[i];
+            button.GetChild(ItemLock).gameObject.SetActive(i < unlocked.Count && !unlocked[i]);
             var onClick = button.gameObject.GetComponent<Button>()!.onClick;
             onClick.RemoveAllListeners();
             var index = i;
@@ -203,7 +212,7 @@ public sealed class DecorationsMenuScript : Component
         decorationTransform.ResetDecorationTransform();
         decorationTransform.ShowDecorationTransformTool();
         if (holder == ToysHolder) clone.transform.SetAsLastSibling();
-        else clone.transform.SetSiblingIndex(Math.Max(0, holder.childCount - 5));
+        else clone.transform.SetSiblingIndex(Math.Max(0, Decoration.BehindOverCotton(holder.childCount)));
         list.Add(clone.GetComponent<CircleCollider2D>()!);
         DecorationTransform.SetDepth(clone, -1);
     }
@@ -214,7 +223,7 @@ public sealed class DecorationsMenuScript : Component
     public void EndWatchingVideoDecoration()
     {
         for (var i = 0; i < DecorationsButtonsHolder.childCount && i < unlocked.Count; i++)
-            DecorationsButtonsHolder.GetChild(i).GetChild(1).gameObject.SetActive(!unlocked[i]);
+            DecorationsButtonsHolder.GetChild(i).GetChild(ItemLock).gameObject.SetActive(!unlocked[i]);
     }
 
     public void RemoveFromDecorationsList(CircleCollider2D col) => (MenuNo == 2 ? decorationsGroup2 : decorationsGroup1).Remove(col);

@@ -21,6 +21,9 @@ public sealed class GamepalyEatCotton : Component
 {
     public const int MaskWidth = 400;
     public const int Block = 128;
+    /// <summary>The wrapper's animator state that pulls it open, and how long that takes; eating starts when it is done.</summary>
+    public const string UnwrapState = "unwrap";
+    public const float UnwrapTime = 1f;
 
     public RawImage cottonImage = null!;
     public RawImage toysImage = null!;
@@ -237,8 +240,8 @@ public sealed class GamepalyEatCotton : Component
         yield return new WaitForSeconds(0.4f);
         ButtonTapToEat.SetActive(false);
         animCottonWrapping.enabled = true;
-        animCottonWrapping.Play("unwrap");
-        yield return new WaitForSeconds(1f);
+        animCottonWrapping.Play(UnwrapState);
+        yield return new WaitForSeconds(UnwrapTime);
         animCottonWrapping.enabled = false;
         animCottonWrapping.gameObject.SetActive(false);
         bEnableEat = true;

@@ -22,6 +22,19 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
     const float HintDelay = 9f;
     static readonly Vector3 ParkingPoint = new(0, -2.2f, 0);
 
+    /// <summary>The stick's picture behind the cotton and in front of it, which the controller dresses by place.</summary>
+    public static readonly ChildSlot BackPicture = new(0, "StickBack");
+    public static readonly ChildSlot FrontPicture = new(3, "StickFront");
+
+    /// <summary>The stick's animator: at rest, its tutorial, the spin while this bool is set, the finishing wiggle.</summary>
+    /// <summary>The stick's touch box, which the stick switches on once it may be dragged.</summary>
+    public const string TouchName = "Stick";
+
+    public const string RestState = "Default";
+    public const string TutorialState = "tutorial";
+    public const string AddCottonBool = "AddCotton";
+    public const string FinishedState = "AddCottonFinished";
+
     public Image CottonShape = null!;
     public Animator animCottonStick = null!;
     public Transform AddCottonTarget = null!;
@@ -39,14 +52,14 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
     public int r, g = 120, b = 240;
     public int dirR = 5, dirG = 5, dirB = 5;
 
-    BoxCollider2D? StickCollider => transform.Find("Stick")?.gameObject.GetComponent<BoxCollider2D>();
+    BoxCollider2D? StickCollider => transform.Find(TouchName)?.gameObject.GetComponent<BoxCollider2D>();
 
     public void StartTutorial()
     {
         bTutorial = true;
         bEnableDrag = true;
         animCottonStick.enabled = true;
-        animCottonStick.Play("tutorial");
+        animCottonStick.Play(TutorialState);
     }
 
     public void TutorialCottonStickAnimationFinished()
@@ -64,12 +77,12 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
         {
             if (StickCollider is { } c) c.enabled = true;
             bTutorial = false;
-            animCottonStick.Play("Default");
+            animCottonStick.Play(RestState);
         }
         CancelInvoke(nameof(StartTutorial));
         if (!bEnableDrag || bDrag || bFinished) return;
         bDrag = true;
-        animCottonStick.SetBool("AddCotton", true);
+        animCottonStick.SetBool(AddCottonBool, true);
     }
 
     public void OnDrag(PointerEventData data)
@@ -82,7 +95,7 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
     public void OnEndDrag(PointerEventData data)
     {
         if (!bDrag || bFinished) return;
-        animCottonStick.SetBool("AddCotton", false);
+        animCottonStick.SetBool(AddCottonBool, false);
         bDrag = false;
         bAddCotton = false;
     }
@@ -111,20 +124,20 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
         if (timeStop > StopAfter)
         {
             bAddCotton = false;
-            animCottonStick.SetBool("AddCotton", false);
+            animCottonStick.SetBool(AddCottonBool, false);
             return;
         }
         if (!bAddCotton || AddCottonTarget.position.Y >= GrowBelowY)
         {
-            animCottonStick.SetBool("AddCotton", false);
+            animCottonStick.SetBool(AddCottonBool, false);
             return;
         }
         percent += Time.deltaTime * addCottonSpeed;
-        animCottonStick.SetBool("AddCotton", true);
+        animCottonStick.SetBool(AddCottonBool, true);
         if (percent >= 1)
         {
             bFinished = true;
-            animCottonStick.SetBool("AddCotton", false);
+            animCottonStick.SetBool(AddCottonBool, false);
             bDrag = false;
             bAddCotton = false;
             bEnableDrag = false;
@@ -154,9 +167,9 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
     IEnumerator AddCottonFinished()
     {
         var timeMove = 0f;
-        animCottonStick.Play("AddCottonFinished");
+        animCottonStick.Play(FinishedState);
         yield return new WaitForSeconds(0.5f);
-        var holder = transform.parent!.parent!.Find("DecorationsHolder")!;
+        var holder = transform.parent!.parent!.Find(Decorating.Decoration.CottonHolderName)!;
         transform.SetParent(holder, worldPositionStays: true);
         transform.SetAsFirstSibling();
         yield return new WaitForSeconds(0.2f);

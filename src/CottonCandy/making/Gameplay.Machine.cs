@@ -31,13 +31,13 @@ public sealed partial class Gameplay
         }
         SelectedItemHolder.alpha = 0;
         Sound?.Play_Sound(Sound.ShowShelf);
-        ScreenRoot(2).gameObject.GetComponent<Animator>()?.SetTrigger("tHideGame");
+        ScreenRoot(2).gameObject.GetComponent<Animator>()?.SetTrigger(ChoiceScreens.HideTrigger);
         MachineStageRoot.SetActive(true);
         Machine.enabled = true;
-        Machine.Play("GameplayArrivalAnimation");
+        Machine.Play(MachineClips.Arrival);
         yield return null;
         Machine.enabled = false;
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(MachineClips.HeldFirstFrame);
         tmp_selectedFlavor!.SetParent(tmp_parentOld, worldPositionStays: false);
         tmp_selectedFlavor.LocalPosition = Vector3.Zero;
         tmp_selectedFlavor.LocalScale = Vector3.One;
@@ -46,11 +46,12 @@ public sealed partial class Gameplay
         var flavorRoot = ScreenRoot(2).gameObject;
         flavorRoot.SetActive(false);
         GameObject.Destroy(flavorRoot);
-        yield return new WaitForSeconds(3.2f);
+        // The arrival has run a frame: from here the waits are its clip's own times.
+        yield return new WaitForSeconds(MachineClips.SugarSound);
         Sound?.Play_Sound(Sound.InsertSugar);
-        yield return new WaitForSeconds(3.8f);
+        yield return new WaitForSeconds(MachineClips.ShelfSound - MachineClips.SugarSound);
         Sound?.Play_Sound(Sound.ShowShelf);
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(MachineClips.Settled - MachineClips.ShelfSound);
         SetUIBittons("H");
     }
 
@@ -59,7 +60,7 @@ public sealed partial class Gameplay
         if (PlayerPrefs.GetInt(PreferenceKeys.Tutorial) != 0) StartCoroutine(nameof(DelayTutorial));
         else
         {
-            Machine.Play("MachineTutorial");
+            Machine.Play(MachineClips.Hint);
             PlayerPrefs.SetInt(PreferenceKeys.Tutorial, 1);
         }
         ButtonMachineOn.enabled = true;
@@ -69,7 +70,7 @@ public sealed partial class Gameplay
     IEnumerator DelayTutorial()
     {
         yield return new WaitForSeconds(9f);
-        Machine.Play("MachineTutorial");
+        Machine.Play(MachineClips.Hint);
     }
 
     public void ButtonMachineOnClicked()
@@ -78,7 +79,7 @@ public sealed partial class Gameplay
         Sound?.Play_Sound(Sound.MachineOn);
         ButtonMachineOn.enabled = false;
         if (ButtonMachineOn.GetComponent<CircleCollider2D>() is { } collider) collider.enabled = false;
-        Machine.Play("ScaleUp");
+        Machine.Play(MachineClips.Start);
         Sound?.Play_Sound(Sound.CottonMachine);
     }
 
@@ -96,7 +97,7 @@ public sealed partial class Gameplay
     public void AddCottonFinished()
     {
         psAddCottonFinished.gameObject.SetActive(true);
-        Machine.Play("AddCottonFinished");
+        Machine.Play(MachineClips.Finished);
         StartCoroutine(nameof(ShowBottomMenuDly));
         Sound?.Stop_Sound(Sound.CottonMachine);
     }

@@ -140,7 +140,7 @@ public sealed partial class Gameplay
         }
         timeMove = 1;
         yield return new WaitForSeconds(2f);
-        var jarParticles = selectedFlavor.Find("Particle System")!.gameObject.GetComponent<ParticleSystem>()!;
+        var jarParticles = selectedFlavor.Find(ChoiceScreens.JarParticles)!.gameObject.GetComponent<ParticleSystem>()!;
         jarParticles.emissionEnabled = false;
         if (jarParticles.transform.childCount > 0) jarParticles.transform.GetChild(0).gameObject.GetComponent<ParticleSystem>()!.emissionEnabled = false;
         yield return new WaitForSeconds(1f);
@@ -160,9 +160,9 @@ public sealed partial class Gameplay
     /// <summary>The machine takes the chosen flavour's cream, label, name and colour; the magic one brings its own pictures.</summary>
     void DressMachine(Transform jar, ParticleSystem jarParticles)
     {
-        FlavorCream.sprite = Part(jar, "FlavorCream").sprite;
-        JarLabel.sprite = Part(jar, "Label").sprite;
-        var text = Part(jar, "Text");
+        FlavorCream.sprite = Part(jar, ChoiceScreens.JarCream).sprite;
+        JarLabel.sprite = Part(jar, ChoiceScreens.JarLabel).sprite;
+        var text = Part(jar, ChoiceScreens.JarText);
         JarText.sprite = text.sprite;
         JarText.rectTransform.sizeDelta = text.rectTransform.sizeDelta;
         var flavorColor = jarParticles.startColor;

@@ -76,15 +76,15 @@ public sealed partial class Gameplay : Component
         LevelTransition.Instance?.ShowScene();
         Vignete.alpha = 0;
         Vignete.gameObject.SetActive(false);
-        AnimMiniGames[0].Play("ChooseShapeScreenArrival");
+        AnimMiniGames[0].Play(ChoiceScreens.ShapesArrival);
         AnimMiniGames[0].speed = 0;
         yield return new WaitForSeconds(0.8f);
         AnimMiniGames[0].speed = 1;
         cottonStick.gameObject.SetActive(false);
     }
 
-    Image StickLock(int index) => StickScreen.GetChild(index + 1).GetChild(0).GetChild(5).gameObject.GetComponent<Image>()!;
-    Image FlavorLock(int index) => FlavorScreen.GetChild(index + 1).GetChild(0).GetChild(8).gameObject.GetComponent<Image>()!;
+    Image StickLock(int index) => StickScreen.GetChild(ChoiceScreens.FirstItem + index).GetChild(ChoiceScreens.StickHolder).GetChild(ChoiceScreens.StickLock).gameObject.GetComponent<Image>()!;
+    Image FlavorLock(int index) => FlavorScreen.GetChild(ChoiceScreens.FirstItem + index).GetChild(ChoiceScreens.Jar).GetChild(ChoiceScreens.JarLock).gameObject.GetComponent<Image>()!;
 
     public void SetUnlockedSticks()
     {
@@ -109,7 +109,7 @@ public sealed partial class Gameplay : Component
         AdsScript.AdBreak();
         if (GamePhase != 1 || GameData.SelectedShape != 0) return;
         GameData.SelectedShape = shapeIndex;
-        var icon = ParticlesSelectShape.transform.parent!.GetChild(shapeIndex).Find("ShapeHolder1/ShapeIcon")!;
+        var icon = ParticlesSelectShape.transform.parent!.GetChild(ChoiceScreens.FirstItem + shapeIndex - 1).Find(ChoiceScreens.ShapeIconPath)!;
         ParticlesSelectShape.transform.position = icon.position;
         ParticlesSelectShape.gameObject.SetActive(true);
         Sound?.Play_ButtonClick();
@@ -127,15 +127,15 @@ public sealed partial class Gameplay : Component
             return;
         }
         if (GameData.SelectedStick != 0) return;
-        var anim = StickScreen.GetChild(stickIndex).GetChild(0).gameObject.GetComponent<Animator>()!;
-        var picture = anim.transform.GetChild(4).gameObject.GetComponent<Image>()!.sprite;
-        foreach (var child in new[] { 0, 3 })
+        var anim = StickScreen.GetChild(ChoiceScreens.FirstItem + stickIndex - 1).GetChild(ChoiceScreens.StickHolder).gameObject.GetComponent<Animator>()!;
+        var picture = anim.transform.GetChild(ChoiceScreens.StickPicture).gameObject.GetComponent<Image>()!.sprite;
+        foreach (var child in new[] { CottonStick.BackPicture, CottonStick.FrontPicture })
         {
             var image = cottonStick.transform.GetChild(child).gameObject.GetComponent<Image>()!;
             image.sprite = picture;
             image.color = Color.white;
         }
-        anim.SetTrigger("tStickSelected");
+        anim.SetTrigger(ChoiceScreens.StickChosenTrigger);
         GameData.SelectedStick = stickIndex;
         GamePhase = 3;
         StartCoroutine(nameof(AnimateSelectStick), anim.transform);
@@ -152,8 +152,8 @@ public sealed partial class Gameplay : Component
         }
         if (GameData.SelectedFlavor != 0) return;
         AdsScript.AdBreak();
-        var anim = FlavorScreen.GetChild(flavorIndex).GetChild(0).gameObject.GetComponent<Animator>()!;
-        anim.SetTrigger("tFlavorSelected");
+        var anim = FlavorScreen.GetChild(ChoiceScreens.FirstItem + flavorIndex - 1).GetChild(ChoiceScreens.Jar).gameObject.GetComponent<Animator>()!;
+        anim.SetTrigger(ChoiceScreens.FlavorChosenTrigger);
         GameData.SelectedFlavor = flavorIndex;
         GamePhase = 4;
         StartCoroutine(nameof(AnimateSelectFlavor), anim.transform);
@@ -248,7 +248,7 @@ public sealed partial class Gameplay : Component
         Eating.GamepalyEatCotton.BackgroundSprite = decorationsMenu?.Background?.sprite;
         Eating.GamepalyEatCotton.BowSprite = Chosen(decorationsMenu?.Bow);
         Eating.GamepalyEatCotton.CottonBagSprite = Chosen(decorationsMenu?.CottonBag);
-        var stick = cottonStick.transform.GetChild(0).gameObject.GetComponent<Image>();
+        var stick = cottonStick.transform.GetChild(CottonStick.BackPicture).gameObject.GetComponent<Image>();
         Eating.GamepalyEatCotton.StickSprite = stick?.sprite;
         // Progress first: the picture may take the disk's last space, and it matters less.
         PlayerPrefs.Save();

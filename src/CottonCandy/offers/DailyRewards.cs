@@ -18,9 +18,13 @@ namespace CottonCandy.Offers;
 /// </summary>
 public sealed class DailyRewards : Component
 {
+    public const string PopUpName = "DailyReward";
     public const string IsOpenBool = "IsOpen";
     public const string EnableImageTrigger = "EnableImage";
     public const string BackEntry = "CloseDailyReward";
+    /// <summary>Day n's card is "Day" + n anywhere below the pop-up, with its amount's label in it.</summary>
+    public const string DayPrefix = "Day";
+    public const string AmountName = "NumberText";
     public const float HiddenY = 1970f;
     public const float CountStep = 0.07f;
     public const float BeforeClose = 0.2f;
@@ -123,13 +127,13 @@ public sealed class DailyRewards : Component
         for (var day = 1; day <= LevelReward && day <= DailyRewardAmount.Length; day++)
             Day(day)?.GetComponent<Animator>()?.SetTrigger(EnableImageTrigger);
         for (var day = 1; day <= DailyRewardAmount.Length; day++)
-            if (Day(day)?.transform.Find("NumberText")?.gameObject.GetComponent<Text>() is { } label)
+            if (Day(day)?.transform.Find(AmountName)?.gameObject.GetComponent<Text>() is { } label)
                 label.text = DailyRewardAmount[day - 1].ToString(CultureInfo.InvariantCulture);
         daysList?.SnapTo(LevelReward - 1);
     }
 
     /// <summary>The day object "Day" + number anywhere below the pop-up.</summary>
-    GameObject? Day(int day) => FindBelow(transform, "Day" + day)?.gameObject;
+    GameObject? Day(int day) => FindBelow(transform, DayPrefix + day)?.gameObject;
 
     static Transform? FindBelow(Transform t, string name)
     {

@@ -8,6 +8,8 @@ namespace CottonCandy.Offers;
 /// <summary>The privacy notice: shown each time its scene starts until a grown-up has acknowledged it once.</summary>
 public sealed class PrivacyPolicyScript : Component
 {
+    public const string PopUpName = "PrivacyPolicy";
+
     public GameObject? PP_Panel;
     /// <summary>The notice's list of points, laid out each time it shows.</summary>
     public DynamicContentSize? points;

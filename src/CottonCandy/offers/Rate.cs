@@ -72,7 +72,7 @@ public sealed class Rate : Component
         if (GameObject.Find(PopUpName) is { } popUp) HideRateMenu(popUp);
     }
 
-    public void HideRateMenu(GameObject menu) => GameObject.Find("Canvas")?.GetComponent<MenuManager>()?.ClosePopUpMenu(menu);
+    public void HideRateMenu(GameObject menu) => MenuManager.OfScene?.ClosePopUpMenu(menu);
 
     public void ShowRateMenu() => GetComponent<Animator>()?.Play("Open");
 }

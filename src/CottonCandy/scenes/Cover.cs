@@ -14,8 +14,8 @@ public static class Cover
     const float PanelHeight = 1100f;
     const float ClosedTop = 480f;     // the panels overlap by 140 units at the middle
     const float OpenTop = 960f + PanelHeight / 2f + 40f;
-    const float CloseTime = 0.8f;
-    const float OpenTime = 0.8f;
+    const float CloseTime = LevelTransition.CloseTime;
+    const float OpenTime = LevelTransition.OpenTime;
 
     public static GameObject Build()
     {
@@ -33,11 +33,11 @@ public static class Cover
             .Add("Blocker", AnimProperty.Active, new Keyframe(0, 1, false))
             .Add("Top", AnimProperty.Active, new Keyframe(0, 1, false))
             .Add("Bottom", AnimProperty.Active, new Keyframe(0, 1, false))
-            .On(0, "AnimEventHideSceneAnimStarted");
+            .On(0, nameof(LevelTransition.AnimEventHideSceneAnimStarted));
         var closed = Slide("Closed", ClosedTop, ClosedTop, 0.1f).Add("Blocker", AnimProperty.Active, new Keyframe(0, 1, false));
         var show = Slide("Show", ClosedTop, OpenTop, OpenTime)
             .Add("Blocker", AnimProperty.Active, new Keyframe(0, 0, false))
-            .On(OpenTime, "AnimEventShowSceneAnimFinished");
+            .On(OpenTime, nameof(LevelTransition.AnimEventShowSceneAnimFinished));
         var open = Slide("Open", OpenTop, OpenTop, 0.1f)
             .Add("Blocker", AnimProperty.Active, new Keyframe(0, 0, false))
             .Add("Top", AnimProperty.Active, new Keyframe(0, 0, false))
@@ -49,14 +49,14 @@ public static class Cover
             .State("Hide", hide)
             .State("Show", show)
             .State("Open", open)
-            .OnBool("bClose", false, "Show", from: "Closed")
-            .OnBool("bClose", false, "Show", from: "Hide")
-            .OnBool("bClose", true, "Hide", from: "Show")
-            .OnBool("bClose", true, "Hide", from: "Open")
+            .OnBool(LevelTransition.CloseBool, false, "Show", from: "Closed")
+            .OnBool(LevelTransition.CloseBool, false, "Show", from: "Hide")
+            .OnBool(LevelTransition.CloseBool, true, "Hide", from: "Show")
+            .OnBool(LevelTransition.CloseBool, true, "Hide", from: "Open")
             .AfterClip("Hide", "Closed")
             .AfterClip("Show", "Open");
         // A scene starts covered; its controller opens the cover.
-        animator.SetBool("bClose", true);
+        animator.SetBool(LevelTransition.CloseBool, true);
         root.AddComponent<LevelTransition>();
         return root;
     }

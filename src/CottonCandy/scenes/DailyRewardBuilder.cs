@@ -19,7 +19,7 @@ public static class DailyRewardBuilder
 
     public static DailyRewards Build(Transform popUps, MenuManager menu)
     {
-        var root = SceneKit.Node("DailyReward", popUps, 0, DailyRewards.HiddenY, 960, 1400);
+        var root = SceneKit.Node(DailyRewards.PopUpName, popUps, 0, DailyRewards.HiddenY, 960, 1400);
         var group = root.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var shade = SceneKit.Node("Dim", root.transform, 0, 0, 3000, 6000).AddComponent<Image>();
@@ -95,12 +95,12 @@ public static class DailyRewardBuilder
     /// <summary>"Day" + n: the plain card, the golden card and tick that "EnableImage" brings in, the prize and "NumberText".</summary>
     static void Day(Transform content, int day)
     {
-        var o = SceneKit.Node("Day" + day, content, 0, 0, CellWidth, CellHeight);
+        var o = SceneKit.Node(DailyRewards.DayPrefix + day, content, 0, 0, CellWidth, CellHeight);
         SceneKit.Picture("Card", o.transform, "popups/daily-card", 0, 0, CellWidth);
         SceneKit.Picture("Reached", o.transform, "popups/daily-card-reached", 0, 0, CellWidth);
         SceneKit.Picture("Prize", o.transform, "popups/daily-prize-" + day, 0, 50, 200);
         SceneKit.Picture("Tick", o.transform, "popups/daily-tick", 108, 158, 96);
-        var amount = SceneKit.Label("NumberText", o.transform, "", 0, -124, 220, 72, 60, Color.FromHex("#FFF8EE"));
+        var amount = SceneKit.Label(DailyRewards.AmountName, o.transform, "", 0, -124, 220, 72, 60, Color.FromHex("#FFF8EE"));
         amount.outline = Color.FromHex("#8A4FB0");
         amount.outlineWidth = 6;
         var waiting = new AnimationClip("Waiting", 0.1f)

@@ -50,6 +50,7 @@ public static class DecorationsBuilder
             var twinkle = SceneKit.Picture(name, decorationsHolder, "machine/particle-sparkle", x, y, 70);
             SceneKit.Breathe(twinkle.gameObject, 0.35f, 1.1f + x / 1000f);
         }
+        decorationsHolder.CheckLast(Decoration.OverCotton);
         // New toys land above the candy, in the free space between it and the strip.
         var toys = SceneKit.Node(Decoration.ToysHolderName, candyArea, ToysOrigin.X, ToysOrigin.Y, 1080, 1920);
         var template = Template(candyArea);
@@ -158,6 +159,7 @@ public static class DecorationsBuilder
             var x = (i - (groups.Length - 1) / 2f) * gap;
             var tab = SceneKit.PushButton("ButtonDecoration" + g, row.transform, "decorating/group-button-off", x, 0, size, menu, nameof(DecorationsMenuScript.ButtonDecorationsGroupClicked), g);
             SceneKit.Picture("Icon", tab.transform, DecorationArt.GroupIcon(g), 0, 0, size);
+            menu.transform.CheckPath(DecorationsMenuScript.GroupButtonPath(g), tab.gameObject);
         }
     }
 
@@ -189,7 +191,7 @@ public static class DecorationsBuilder
         return (group, scroll, content);
     }
 
-    /// <summary>An item button: a slot that takes the tap, the item's picture (child 0) and its lock mark (child 1).</summary>
+    /// <summary>An item button: a slot that takes the tap, the item's picture and its lock mark.</summary>
     static void ItemButton(Transform pool)
     {
         var slot = SceneKit.Picture("ItemButton", pool, "decorating/item-slot", 0, 0, 140);
@@ -197,8 +199,10 @@ public static class DecorationsBuilder
         var button = slot.gameObject.AddComponent<Button>();
         button.targetGraphic = slot;
         ButtonLook.Add(button);
-        SceneKit.Picture("Item", slot.transform, "decorations/pearls/pearl-01-pink-glossy", 0, 0, 112).preserveAspect = true;
-        SceneKit.Picture("Lock", slot.transform, "ui/lock", 42, -42, 66);
+        SceneKit.Picture(DecorationsMenuScript.ItemPicture.Name, slot.transform, "decorations/pearls/pearl-01-pink-glossy", 0, 0, 112).preserveAspect = true;
+        SceneKit.Picture(DecorationsMenuScript.ItemLock.Name, slot.transform, "ui/lock", 42, -42, 66);
+        slot.transform.Check(DecorationsMenuScript.ItemPicture);
+        slot.transform.Check(DecorationsMenuScript.ItemLock);
     }
 
     static AnimatorController Controller(DecorationsMenuScript menu)
@@ -215,26 +219,26 @@ public static class DecorationsBuilder
 
         var hidden = new AnimationClip("Hidden", 0.1f)
             .Add(Footer, AnimProperty.PositionY, new Keyframe(0, FooterHidden));
-        var first = Tabs(HideTop(new AnimationClip("ShowDecorationsBottom", 0.7f)), 1, 0.55f)
+        var first = Tabs(HideTop(new AnimationClip(DecorationsMenuScript.FooterState, 0.7f)), 1, 0.55f)
             .Add(Footer, AnimProperty.PositionY, new Keyframe(0, FooterHidden), new Keyframe(0.45f, FooterY + 25), new Keyframe(0.6f, FooterY));
-        AnimationClip Switch(int n) => Tabs(HideTop(new AnimationClip("ShowDecorationsBottom" + n, 0.45f)), n, 0.3f)
+        AnimationClip Switch(int n) => Tabs(HideTop(new AnimationClip(DecorationsMenuScript.FooterState + n, 0.45f)), n, 0.3f)
             .Add(Footer, AnimProperty.PositionY, new Keyframe(0, FooterY), new Keyframe(0.15f, FooterY - 40), new Keyframe(0.35f, FooterY));
-        var showTop = new AnimationClip("ShowDecorationsTop", 0.4f)
+        var showTop = new AnimationClip(DecorationsMenuScript.StripState, 0.4f)
             .On(0, nameof(DecorationsMenuScript.CreateDecorations))
             .Add(Top, AnimProperty.GroupBlocksRaycasts, new Keyframe(0, 1, false))
             .Add(Top, AnimProperty.GroupAlpha, new Keyframe(0, 0), new Keyframe(0.25f, 1))
             .Add(Top, AnimProperty.PositionY, new Keyframe(0, TopY + TopRise), new Keyframe(0.3f, TopY - 12), new Keyframe(0.4f, TopY));
-        var again = new AnimationClip("HideAndShowDecorationsTop", 0.6f)
+        var again = new AnimationClip(DecorationsMenuScript.RefillStripState, 0.6f)
             .On(0.2f, nameof(DecorationsMenuScript.CreateDecorations))
             .Add(Top, AnimProperty.GroupBlocksRaycasts, new Keyframe(0, 1, false))
             .Add(Top, AnimProperty.GroupAlpha, new Keyframe(0, 1), new Keyframe(0.2f, 0), new Keyframe(0.45f, 1))
             .Add(Top, AnimProperty.PositionY, new Keyframe(0, TopY), new Keyframe(0.2f, TopY + TopRise), new Keyframe(0.5f, TopY - 12), new Keyframe(0.6f, TopY));
         return new AnimatorController()
             .State("Hidden", hidden, isDefault: true)
-            .State("ShowDecorationsBottom", first)
-            .State("ShowDecorationsBottom1", Switch(1))
-            .State("ShowDecorationsBottom2", Switch(2))
-            .State("ShowDecorationsTop", showTop)
-            .State("HideAndShowDecorationsTop", again);
+            .State(DecorationsMenuScript.FooterState, first)
+            .State(DecorationsMenuScript.FooterState + 1, Switch(1))
+            .State(DecorationsMenuScript.FooterState + 2, Switch(2))
+            .State(DecorationsMenuScript.StripState, showTop)
+            .State(DecorationsMenuScript.RefillStripState, again);
     }
 }

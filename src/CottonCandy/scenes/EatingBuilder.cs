@@ -13,7 +13,7 @@ namespace CottonCandy.Scenes;
 /// </summary>
 public static class EatingBuilder
 {
-    const float UnwrapTime = 1f;
+    const float UnwrapTime = GamepalyEatCotton.UnwrapTime;
     static readonly Vector2 CandyFocusSize = new(600, 640);
 
     public static void Build(Scene scene)
@@ -21,7 +21,7 @@ public static class EatingBuilder
         var camera = SceneKit.MainCamera();
         camera.transform.LocalPosition = new Vector3(0, 0, -10);
         var eat = camera.AddComponent<GamepalyEatCotton>();
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = SceneKit.Canvas(MenuManager.CanvasName);
         var menu = canvas.AddComponent<MenuManager>();
         eat.menuManager = menu;
         eat.ImageBackground = SceneKit.Backdrop("Background", canvas.transform, "gameplay/gameplay-bg");
@@ -69,7 +69,7 @@ public static class EatingBuilder
         SceneKit.Picture("WrapperLeft", wrapper.transform, "eating/wrapper-left", -165, 0, 330);
         SceneKit.Picture("WrapperRight", wrapper.transform, "eating/wrapper-right", 165, 0, 330);
         SceneKit.Picture("Ribbon", wrapper.transform, "eating/wrapper-ribbon", 0, 120, 660);
-        var unwrap = new AnimationClip("unwrap", UnwrapTime)
+        var unwrap = new AnimationClip(GamepalyEatCotton.UnwrapState, UnwrapTime)
             .Add("Ribbon", AnimProperty.PositionY, new Keyframe(0, 120), new Keyframe(0.25f, 260), new Keyframe(0.6f, 1300))
             .Add("Ribbon", AnimProperty.Rotation, new Keyframe(0, 0), new Keyframe(0.6f, 40))
             .Add("WrapperLeft", AnimProperty.PositionX, new Keyframe(0, -165), new Keyframe(0.3f, -200), new Keyframe(UnwrapTime, -1100))
@@ -78,7 +78,7 @@ public static class EatingBuilder
             .Add("WrapperRight", AnimProperty.Rotation, new Keyframe(0, 0), new Keyframe(UnwrapTime, -35));
         var still = new AnimationClip("Wrapped", 1f);
         var animator = wrapper.AddComponent<Animator>();
-        animator.controller = new AnimatorController().State("Wrapped", still, isDefault: true).State("unwrap", unwrap);
+        animator.controller = new AnimatorController().State("Wrapped", still, isDefault: true).State(GamepalyEatCotton.UnwrapState, unwrap);
         animator.enabled = false;
         return animator;
     }

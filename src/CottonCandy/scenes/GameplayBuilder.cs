@@ -22,7 +22,7 @@ public static class GameplayBuilder
         camera.transform.LocalPosition = new Vector3(0, 0, -10);
         var gameplay = camera.AddComponent<Gameplay>();
 
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = SceneKit.Canvas(MenuManager.CanvasName);
         var menu = canvas.AddComponent<MenuManager>();
         var background = SceneKit.Backdrop("Background", canvas.transform, "gameplay/gameplay-bg");
         var shapes = GameplayScreens.BuildShapes(canvas.transform, gameplay, out var sparkle);
@@ -32,7 +32,7 @@ public static class GameplayBuilder
         var candyArea = SceneKit.Stretch("CandyArea", canvas.transform);
         var stick = CottonStickBuilder.Build(candyArea.transform);
         // New decorations land around this holder's middle: the finished cotton's.
-        var decorationsHolder = SceneKit.Node("DecorationsHolder", candyArea.transform, DecorationsBuilder.CottonCentre.X, DecorationsBuilder.CottonCentre.Y, 1080, 1920);
+        var decorationsHolder = SceneKit.Node(Decorating.Decoration.CottonHolderName, candyArea.transform, DecorationsBuilder.CottonCentre.X, DecorationsBuilder.CottonCentre.Y, 1080, 1920);
         var edges = EdgeColliders(candyArea.transform);
         var finishedStars = FinishedStars(candyArea.transform);
 
@@ -93,9 +93,9 @@ public static class GameplayBuilder
         var canvas2 = SceneKit.Canvas("CaptureCanvas");
         var capture = canvas2.GetComponent<Canvas>()!;
         capture.captureOnly = true;
-        SceneKit.Node("Cotton", canvas2.transform).AddComponent<Image>().raycastTarget = false;
-        SceneKit.Stretch("DecorationsHolder", canvas2.transform);
-        SceneKit.Stretch("ToysHolder", canvas2.transform);
+        SceneKit.Node(Decorating.CaptureCottonStickImg.CottonName, canvas2.transform).AddComponent<Image>().raycastTarget = false;
+        SceneKit.Stretch(Decorating.Decoration.CottonHolderName, canvas2.transform);
+        SceneKit.Stretch(Decorating.Decoration.ToysHolderName, canvas2.transform);
         canvas2.SetActive(false);
         var camera2 = new GameObject("CaptureCamera").AddComponent<CaptureCamera>();
         camera2.canvas = capture;

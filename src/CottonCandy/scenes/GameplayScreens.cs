@@ -63,12 +63,14 @@ public static class GameplayScreens
             SceneKit.Picture("Tile", button.transform, "gameplay/button-tile", 0, 0, 440);
             var holder = SceneKit.Node("ShapeHolder1", button.transform, 0, 10, 300, 300);
             var icon = SceneKit.Picture("ShapeIcon", holder.transform, GameplayArt.Shape(k - 1).name, 0, 0, 300);
+            button.transform.CheckPath(ChoiceScreens.ShapeIconPath, icon.gameObject);
             icon.color = GameplayArt.ShapeTints[k - 1];
             SceneKit.Breathe(holder, 0.04f, 1.8f + k * 0.15f);
+            shapes.transform.Check(new ChildSlot(ChoiceScreens.FirstItem + k - 1, button.name));
             paths.Add("Shapes/ShapeButton" + k);
         }
-        var arrival = PopIn("ChooseShapeScreenArrival", paths, 0.05f, 0.12f, 1f);
-        return Animated(screen, new AnimatorController().State("ChooseShapeScreenArrival", arrival));
+        var arrival = PopIn(ChoiceScreens.ShapesArrival, paths, 0.05f, 0.12f, 1f);
+        return Animated(screen, new AnimatorController().State(ChoiceScreens.ShapesArrival, arrival));
     }
 
     static ParticleSystem Sparkle(Transform parent)
@@ -99,14 +101,18 @@ public static class GameplayScreens
         {
             var button = SceneKit.Node("StickButton" + k, screen.transform, Columns[(k - 1) % 4], Rows[(k - 1) / 4]);
             TouchArea(button, 240, 400, gameplay, nameof(Gameplay.ButtonChooseStickClicked), k, hint: k == 1);
-            var holder = SceneKit.Node("AnimHolder", button.transform, 0, 0, 240, 400);
+            var holder = SceneKit.Node(ChoiceScreens.StickHolder.Name, button.transform, 0, 0, 240, 400);
             SoftShadow(holder.transform, -175, 180);
             SceneKit.Picture("Tile", holder.transform, "gameplay/button-tile", 0, 0, 230).transform.LocalScale = new Vector3(1f, 1.6f, 1f);
             Glow(holder.transform, 0, 0, 220);
             Twinkle(holder.transform, 60, 150);
-            SceneKit.Picture("StickPicture", holder.transform, GameplayArt.Stick(k - 1).name, 0, 0, 88);
+            SceneKit.Picture(ChoiceScreens.StickPicture.Name, holder.transform, GameplayArt.Stick(k - 1).name, 0, 0, 88);
             LockBadge(holder.transform, 70, -140);
-            Animated(holder, ItemController("tStickSelected", 1.35f, k));
+            Animated(holder, ItemController(ChoiceScreens.StickChosenTrigger, 1.35f, k));
+            holder.transform.Check(ChoiceScreens.StickPicture);
+            holder.transform.Check(ChoiceScreens.StickLock);
+            button.transform.Check(ChoiceScreens.StickHolder);
+            screen.transform.Check(new ChildSlot(ChoiceScreens.FirstItem + k - 1, button.name));
             paths.Add("StickButton" + k);
         }
         return Animated(screen, ScreenController(paths));
@@ -125,23 +131,26 @@ public static class GameplayScreens
             var i = k - 1;
             var button = SceneKit.Node("FlavorButton" + k, screen.transform, Columns[i % 4], Rows[i / 4]);
             TouchArea(button, 240, 360, gameplay, nameof(Gameplay.ButtonChooseFlavorClicked), k, hint: k == 1);
-            var jar = SceneKit.Node("Jar", button.transform, 0, 30, 230, 230);
+            var jar = SceneKit.Node(ChoiceScreens.Jar.Name, button.transform, 0, 30, 230, 230);
             SoftShadow(jar.transform, -125, 170);
             SceneKit.Picture("JarBack", jar.transform, "flavors/jar-back", 0, 0, 230);
-            SceneKit.Picture("FlavorCream", jar.transform, GameplayArt.FlavorPart("cream", i).name, 0, 0, 230);
-            SceneKit.Picture("Label", jar.transform, GameplayArt.FlavorPart("label", i).name, 0, 0, 230);
+            SceneKit.Picture(ChoiceScreens.JarCream, jar.transform, GameplayArt.FlavorPart("cream", i).name, 0, 0, 230);
+            SceneKit.Picture(ChoiceScreens.JarLabel, jar.transform, GameplayArt.FlavorPart("label", i).name, 0, 0, 230);
             SceneKit.Picture("JarFront", jar.transform, "flavors/jar-front", 0, 0, 230);
-            SceneKit.Picture("Text", jar.transform, GameplayArt.FlavorPart("text", i).name, 0, -150, 210);
+            SceneKit.Picture(ChoiceScreens.JarText, jar.transform, GameplayArt.FlavorPart("text", i).name, 0, -150, 210);
             JarParticles(jar.transform, GameplayArt.FlavorColor(i), i + 1 == Data.GameData.MagicFlavor);
             Twinkle(jar.transform, 70, 80);
             LockBadge(jar.transform, 75, -70);
-            Animated(jar, ItemController("tFlavorSelected", 1.8f, k, particles: true));
+            Animated(jar, ItemController(ChoiceScreens.FlavorChosenTrigger, 1.8f, k, particles: true));
+            jar.transform.Check(ChoiceScreens.JarLock);
+            button.transform.Check(ChoiceScreens.Jar);
+            screen.transform.Check(new ChildSlot(ChoiceScreens.FirstItem + k - 1, button.name));
             paths.Add("FlavorButton" + k);
         }
         var hide = new AnimationClip("Hide", 0.6f)
             .Add("FlavorScreenAnim", AnimProperty.GroupAlpha, new Keyframe(0, 1), new Keyframe(0.6f, 0))
             .Add("FlavorScreenAnim", AnimProperty.PositionY, new Keyframe(0, 0), new Keyframe(0.6f, -300));
-        Animated(root, new AnimatorController().State("Shown", new AnimationClip("Shown", 1f)).State("Hide", hide).OnTrigger("tHideGame", "Hide"));
+        Animated(root, new AnimatorController().State("Shown", new AnimationClip("Shown", 1f)).State("Hide", hide).OnTrigger(ChoiceScreens.HideTrigger, "Hide"));
         return Animated(screen, ScreenController(paths));
     }
 
@@ -158,8 +167,8 @@ public static class GameplayScreens
             .Add("Twinkle", AnimProperty.Active, new Keyframe(0, 1, false));
         if (particles)
         {
-            idle.Add("Particle System", AnimProperty.Active, new Keyframe(0, 0, false));
-            chosen.Add("Particle System", AnimProperty.Active, new Keyframe(0, 1, false));
+            idle.Add(ChoiceScreens.JarParticles, AnimProperty.Active, new Keyframe(0, 0, false));
+            chosen.Add(ChoiceScreens.JarParticles, AnimProperty.Active, new Keyframe(0, 1, false));
         }
         return new AnimatorController().State("Idle", idle.Calmed()).State("Selected", chosen.Calmed()).OnTrigger(trigger, "Selected");
     }
@@ -188,7 +197,7 @@ public static class GameplayScreens
     static void JarParticles(Transform jar, Color color, bool magic)
     {
         var ps = new ParticleLook("machine/particle-soft", color, magic ? Color.FromHex("#A8DCFF") : null, 0.28f, 0.9f, 1.1f, 0.25f, 24, Gravity: 0.4f, Spread: 120)
-            .Make("Particle System", jar, 0, 40);
+            .Make(ChoiceScreens.JarParticles, jar, 0, 40);
         new ParticleLook("machine/particle-star", Color.white, Color.FromHex("#FFF3A0"), 0.18f, 0.7f, 1.2f, 0.35f, 10).Make("Stars", ps.transform);
         ps.gameObject.SetActive(false);
     }

@@ -14,7 +14,7 @@ public static class HomeBuilder
     {
         var camera = SceneKit.MainCamera();
         var home = camera.AddComponent<HomeScene>();
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = SceneKit.Canvas(MenuManager.CanvasName);
         home.menuManager = canvas.AddComponent<MenuManager>();
         SceneKit.Backdrop("Background", canvas.transform, "app/home-bg");
         // Hung between the grown-ups' buttons and the star, clear of all three.

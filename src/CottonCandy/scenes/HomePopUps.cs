@@ -36,6 +36,7 @@ public static class HomePopUps
             lit.enabled = false;
             lit.raycastTarget = true;
             lit.gameObject.AddComponent<GraphicIgnoreRaycast>();
+            panel.transform.CheckPath(Rate.StarPath(n), lit.gameObject);
         }
         PopUpKit.SoundButton("ButtonNoThanks", body.transform, "ui/button-close", 372, 330, 150, menu, rate, nameof(Rate.NoThanks));
         panel.SetActive(true);
@@ -68,7 +69,7 @@ public static class HomePopUps
     /// <summary>The privacy notice: four points with pictures, an OK and a button for the full page.</summary>
     public static GameObject PrivacyNotice(Transform popUps, MenuManager menu, PrivacyPolicyScript script)
     {
-        var panel = PopUpKit.Panel("PrivacyPolicy", popUps, out var holder, opensWhenShown: true);
+        var panel = PopUpKit.Panel(PrivacyPolicyScript.PopUpName, popUps, out var holder, opensWhenShown: true);
         script.PP_Panel = panel;
         menu.PPpanel = panel;
         var body = SceneKit.Picture("Body", holder, "popups/panel-tall", 0, 0, 900);

@@ -92,25 +92,26 @@ public static class MachineBuilder
 
     static AnimatorController Controller()
     {
-        const float arrive = 1.2f;
-        var arrival = new AnimationClip("GameplayArrivalAnimation", 5f)
+        const float arrive = MachineClips.Landed;
+        var arrival = new AnimationClip(MachineClips.Arrival, MachineClips.ArrivalLength)
             .Add("", AnimProperty.PositionY, new Keyframe(0, -1700), new Keyframe(arrive, MachineY + 30), new Keyframe(arrive + 0.25f, MachineY))
             .Add(Front + "/" + "FlavorWindow/FlavorCream", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(1.6f, 0, false), new Keyframe(2.3f, 1))
             .Add(Front + "/" + "FlavorWindow/JarLabel", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(2.2f, 0, false), new Keyframe(2.5f, 1.15f), new Keyframe(2.7f, 1))
             .Add(Front + "/" + "JarText", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(2.6f, 0, false), new Keyframe(2.9f, 1.1f), new Keyframe(3.1f, 1))
-            .Add("Sugar", AnimProperty.PositionY, new Keyframe(0, Tank.Y), new Keyframe(3.1f, Tank.Y, false), new Keyframe(3.8f, Bowl.Y - 45))
-            .Add("Sugar", AnimProperty.PositionX, new Keyframe(0, Tank.X), new Keyframe(3.1f, Tank.X, false), new Keyframe(3.8f, Bowl.X))
-            .Add("Sugar", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(3.1f, 0.3f, false), new Keyframe(3.8f, 1.1f), new Keyframe(4.1f, 1))
+            // The sugar falls from the tank into the bowl; the stage plays its sound on the way.
+            .Add("Sugar", AnimProperty.PositionY, new Keyframe(0, Tank.Y), new Keyframe(MachineClips.SugarLeavesTank, Tank.Y, false), new Keyframe(MachineClips.SugarInBowl, Bowl.Y - 45))
+            .Add("Sugar", AnimProperty.PositionX, new Keyframe(0, Tank.X), new Keyframe(MachineClips.SugarLeavesTank, Tank.X, false), new Keyframe(MachineClips.SugarInBowl, Bowl.X))
+            .Add("Sugar", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(MachineClips.SugarLeavesTank, 0.3f, false), new Keyframe(MachineClips.SugarInBowl, 1.1f), new Keyframe(4.1f, 1))
             .Add(Front + "/" + "Face", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(4.1f, 1), new Keyframe(4.3f, 1.1f), new Keyframe(4.5f, 1))
-            .On(4.6f, nameof(AnimationEvents.InsertFlavorAnimationFinished));
+            .On(MachineClips.FlavorIn, nameof(AnimationEvents.InsertFlavorAnimationFinished));
         var waiting = new AnimationClip("Waiting", 2f, loop: true)
             .Add(Front + "/" + "ButtonMachineOn", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(1f, 1.05f), new Keyframe(2f, 1));
-        var hint = new AnimationClip("MachineTutorial", 1.4f, loop: true)
+        var hint = new AnimationClip(MachineClips.Hint, 1.4f, loop: true)
             .Add(Front + "/" + "HintHand", AnimProperty.Active, new Keyframe(0, 1, false))
             .Add(Front + "/" + "HintHand", AnimProperty.PositionX, new Keyframe(0, Switch.X + 95), new Keyframe(0.7f, Switch.X + 65), new Keyframe(1.4f, Switch.X + 95))
             .Add(Front + "/" + "HintHand", AnimProperty.PositionY, new Keyframe(0, Switch.Y - 95), new Keyframe(0.7f, Switch.Y - 65), new Keyframe(1.4f, Switch.Y - 95))
             .Add(Front + "/" + "ButtonMachineOn", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(0.7f, 1.14f), new Keyframe(1.4f, 1));
-        var start = new AnimationClip("ScaleUp", 1.4f)
+        var start = new AnimationClip(MachineClips.Start, 1.4f)
             .Add(Front + "/" + "HintHand", AnimProperty.Active, new Keyframe(0, 0, false))
             .Add(Front + "/" + "Face", AnimProperty.Active, new Keyframe(0, 0, false))
             .Add(Front + "/" + "FaceHappy", AnimProperty.Active, new Keyframe(0, 1, false))
@@ -136,20 +137,20 @@ public static class MachineBuilder
                 .Add(path, AnimProperty.Alpha, new Keyframe(0, 0.7f), new Keyframe(1f, 0.5f + i * 0.04f), new Keyframe(2f, 0.7f));
         }
         running.Add("Cotton/Cotton7", AnimProperty.Alpha, new Keyframe(0, 0.5f), new Keyframe(1f, 0.9f), new Keyframe(2f, 0.5f));
-        var finished = new AnimationClip("AddCottonFinished", 1.2f)
+        var finished = new AnimationClip(MachineClips.Finished, 1.2f)
             .Add("", AnimProperty.PositionY, new Keyframe(0, MachineY), new Keyframe(0.25f, MachineY + 40), new Keyframe(0.5f, MachineY))
             .Add("Cotton", AnimProperty.Scale, new Keyframe(0, 1), new Keyframe(1.2f, 0))
             .Add("Sugar", AnimProperty.Scale, new Keyframe(0, 0.7f), new Keyframe(0.8f, 0));
         return new AnimatorController()
-            .State("GameplayArrivalAnimation", arrival, isDefault: true)
+            .State(MachineClips.Arrival, arrival, isDefault: true)
             .State("Waiting", waiting.Calmed())
-            .State("MachineTutorial", hint.Calmed())
-            .State("ScaleUp", start.Calmed())
+            .State(MachineClips.Hint, hint.Calmed())
+            .State(MachineClips.Start, start.Calmed())
             .State("Running", running.Calmed())
-            .State("AddCottonFinished", finished.Calmed())
+            .State(MachineClips.Finished, finished.Calmed())
             .State("Done", new AnimationClip("Done", 1f))
-            .AfterClip("GameplayArrivalAnimation", "Waiting")
-            .AfterClip("ScaleUp", "Running")
-            .AfterClip("AddCottonFinished", "Done");
+            .AfterClip(MachineClips.Arrival, "Waiting")
+            .AfterClip(MachineClips.Start, "Running")
+            .AfterClip(MachineClips.Finished, "Done");
     }
 }

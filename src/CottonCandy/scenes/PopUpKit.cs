@@ -19,7 +19,7 @@ public static class PopUpKit
     /// <summary>The "PopUps" layer of a scene's canvas: drawn over the scene's other canvases, under the cover.</summary>
     public static GameObject Layer(Transform canvas)
     {
-        var popUps = SceneKit.Stretch("PopUps", canvas);
+        var popUps = SceneKit.Stretch(MenuManager.PopUpsLayer, canvas);
         Canvas.Layer(popUps, PopUpsSortingOrder);
         return popUps;
     }
@@ -81,7 +81,7 @@ public static class PopUpKit
     /// </summary>
     public static GameObject MessagePopUp(Transform popUps, MenuManager menu)
     {
-        var panel = Panel("PopUpMessage", popUps, out var holder);
+        var panel = Panel(MenuManager.MessageName, popUps, out var holder);
         // The card's art is 900 x 760: the title band centres 265 above its middle, the text 15 below.
         var body = SceneKit.Picture("Body", holder, "popups/popup-panel", 0, 40, 900);
         // The card takes its own taps; the dim around it closes the message.
@@ -94,8 +94,12 @@ public static class PopUpKit
         SceneKit.BestFit(title);
         var content = SceneKit.Node("ContentHolder", body.transform, 0, -15, 800, 330);
         var textBg = SceneKit.Node("TextBG", content.transform, 0, 0, 780, 320);
-        SceneKit.Words("TextMessage", textBg.transform, "", 0, 0, 760, 310, 54, Color.FromHex("#5B2A5E"));
+        var text = SceneKit.Words("TextMessage", textBg.transform, "", 0, 0, 760, 310, 54, Color.FromHex("#5B2A5E"));
         SoundButton("ButtonOK", body.transform, "popups/button-ok", 0, -275, 190, menu, menu, nameof(MenuManager.CloseMessagePopUp));
+        // The menu manager fills the two labels by these paths from its canvas.
+        var canvas = popUps.parent!;
+        canvas.CheckPath(MenuManager.MessageTitlePath, title.gameObject);
+        canvas.CheckPath(MenuManager.MessageTextPath, text.gameObject);
         return panel;
     }
 }

@@ -18,7 +18,7 @@ public static class SplashBuilder
         SceneKit.Picture("Title", canvas.transform, "app/intro-title", 0, -260, 760);
         var frame = SceneKit.Picture("ProgressFrame", canvas.transform, "app/progress-frame", 0, -560, 800);
         // The fill sits in the frame's track (40..760 x 30..90 of 800 x 120).
-        var bar = SceneKit.Picture("ProgressBar", frame.transform, "app/progress-fill", 0, 0, 720);
+        var bar = SceneKit.Picture(SplashScene.ProgressBarName, frame.transform, "app/progress-fill", 0, 0, 720);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using CottonCandy.App;
 using CottonCandy.Data;
-using CottonCandy.Platform;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.UI;
 using CottonCandy.Scenes;
 using CottonCandy.Tests.Decorating;

@@ -1,8 +1,10 @@
 using CottonCandy.App;
 using CottonCandy.Data;
+using CottonCandy.Making;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Files;
 using CottonCandy.Platform.UI;
+using CottonCandy.Scenes;
 using CottonCandy.Sound;
 
 namespace CottonCandy.Tests.Making;
@@ -29,6 +31,20 @@ public class MachineStageTests
         Assert.Equal(after, store.GetInt(PreferenceKeys.Tutorial));
         // The switch works once.
         Assert.False(gameplay.ButtonMachineOn.enabled);
+    }
+
+    [Fact]
+    public void The_sugar_sounds_while_it_falls_from_the_tank_into_the_bowl()
+    {
+        var (host, gameplay) = MakingSteps.ToFlavors();
+        var sugarSound = SoundManager.Instance!.InsertSugar!;
+        host.Tap("FlavorButton1");
+        Assert.True(host.RunUntil(() => sugarSound.isPlaying, 1200), "the sugar was never heard");
+        var machine = gameplay.AnimMiniGames[3];
+        var sugar = machine.transform.Find("Sugar")!;
+        // Heard after the sugar has left the tank and before it is in the bowl, whichever of the clip and the sequence moved.
+        Assert.Equal(MachineClips.Arrival, machine.CurrentState);
+        Assert.InRange(sugar.LocalPosition.Y, MachineBuilder.Bowl.Y - 45 + 1, MachineBuilder.Tank.Y - 1);
     }
 
     [Fact]
