@@ -22,6 +22,8 @@ public static class DecorationsBuilder
     public const float TopRise = 130f;
     public const float BoxSize = 170f;
     public const float HandleSize = 120f;
+    /// <summary>The handles' pictures: a third of the tool's box, the size of the smallest sticker's edge.</summary>
+    public const float HandleArtSize = 64f;
     public const int PoolSize = 24;
     const float BagScale = 0.95f;
 
@@ -136,15 +138,22 @@ public static class DecorationsBuilder
         return tool;
     }
 
+    /// <summary>
+    /// A handle: a clear 120-wide touch area, as every control a child's finger has to find, round a
+    /// smaller picture, so the handles frame a small sticker without hiding it.
+    /// </summary>
     static GameObject Handle(Transform box, string name, string sprite, float x, float y)
     {
-        // 120 across, as every control a child's finger has to find.
-        var image = SceneKit.Picture(name, box, sprite, x, y, HandleSize);
-        image.raycastTarget = true;
-        image.gameObject.layer = LayerMask.NameToLayer("DecorationTransform");
-        image.gameObject.AddComponent<CircleCollider2D>().radius = HandleSize / 2;
-        image.gameObject.GetComponent<CircleCollider2D>()!.isTrigger = true;
-        return image.gameObject;
+        var area = SceneKit.Node(name, box, x, y, HandleSize, HandleSize);
+        var touch = area.AddComponent<Image>();
+        touch.color = Color.clear;
+        touch.raycastTarget = true;
+        area.layer = LayerMask.NameToLayer("DecorationTransform");
+        var circle = area.AddComponent<CircleCollider2D>();
+        circle.radius = HandleSize / 2;
+        circle.isTrigger = true;
+        SceneKit.Picture("Icon", area.transform, sprite, 0, 0, HandleArtSize).raycastTarget = false;
+        return area;
     }
 
     static void GroupTabs(Transform footer, DecorationsMenuScript menu, string name, int[] groups, float gap, float size)
