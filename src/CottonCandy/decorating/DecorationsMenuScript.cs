@@ -40,6 +40,8 @@ public sealed class DecorationsMenuScript : Component
     public Image? Bow;
     public Sprite[] BowSpites = [];
     public Transform ToysHolder = null!;
+    /// <summary>The cotton's picture: what a toy stands on when no bag is on.</summary>
+    public Image? Cotton;
     public Sprite[] ToysSpites = [];
     public Image? SelectedGroupButton;
     public int selectedGroup;
@@ -200,6 +202,7 @@ public sealed class DecorationsMenuScript : Component
         clone.transform.LocalScale = Vector3.One;
         clone.GetComponent<Image>()!.sprite = items[i];
         clone.rectTransform!.sizeDelta = decorationTransform.startSizeDelta - new Vector2(20, 20);
+        if (holder == ToysHolder) PlaceToy(clone);
         if (decorationTransform.ActiveDecoration is { } active) DecorationTransform.SetDepth(active, 0);
         decorationTransform.ActiveDecoration = clone;
         decorationTransform.ResetDecorationTransform();
@@ -208,6 +211,35 @@ public sealed class DecorationsMenuScript : Component
         else clone.transform.SetSiblingIndex(Math.Max(0, holder.childCount - 5));
         list.Add(clone.GetComponent<CircleCollider2D>()!);
         DecorationTransform.SetDepth(clone, -1);
+    }
+
+    /// <summary>A new toy stands on the floor, the candy or another toy, covering none, as near the landing point as it can.</summary>
+    void PlaceToy(GameObject toy)
+    {
+        var toys = new List<Rect>();
+        for (var k = 0; k < ToysHolder.childCount; k++)
+        {
+            var other = ToysHolder.GetChild(k);
+            if (other.gameObject != toy && other.gameObject.activeSelf && other is RectTransform rt) toys.Add(ToyPlacement.WorldBox(rt));
+        }
+        toy.transform.LocalPosition = Vector3.Zero;
+        var box = ToyPlacement.WorldBox(toy.rectTransform!);
+        var landing = ToysHolder.position;
+        var spot = ToyPlacement.Spot(box.size, new Vector2(landing.X, landing.Y), toys, CandyTop());
+        toy.transform.position = new Vector3(spot.X, spot.Y, toy.transform.position.Z);
+    }
+
+    /// <summary>The candy's top edge in the world: the bag's rim when a bag is on, else the cotton's top.</summary>
+    Rect? CandyTop()
+    {
+        if (CottonBag is { enabled: true, sprite: not null } bag && bag.color.a > 0)
+        {
+            // The bags' rim runs 2 % below the picture's top, across 87 % of its width.
+            var b = ToyPlacement.WorldBox(bag.rectTransform);
+            return new Rect(b.center.X - b.width * 0.435f, b.y, b.width * 0.87f, b.height * 0.98f);
+        }
+        if (Cotton is { } cotton && cotton.gameObject.activeInHierarchy && cotton.enabled) return ToyPlacement.WorldBox(cotton.rectTransform);
+        return null;
     }
 
     public void WatchVideo() => VideoOfferScript.Offer(VideoOfferPanel);

@@ -83,6 +83,7 @@ public static class DecorationsBuilder
         menu.CottonBag = bag;
         menu.Bow = bow;
         menu.ToysHolder = toys.transform;
+        menu.Cotton = candyArea.Find("StickHolder/CottonStick/CottonShape")?.gameObject.GetComponent<Image>();
         menu.DecorationsButtonsHolder = content;
         menu.HiddenButtonsHolder = pool.transform;
         menu.scrollRect = scroll;
