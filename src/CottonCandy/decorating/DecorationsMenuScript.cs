@@ -224,22 +224,18 @@ public sealed class DecorationsMenuScript : Component
         }
         toy.transform.LocalPosition = Vector3.Zero;
         var box = ToyPlacement.WorldBox(toy.rectTransform!);
-        var landing = ToysHolder.position;
-        var spot = ToyPlacement.Spot(box.size, new Vector2(landing.X, landing.Y), toys, CandyTop());
+        var holder = ToysHolder.position;
+        var candy = CandyTop();
+        var spot = ToyPlacement.Spot(box.size, ToyPlacement.Landing(box.size, new Vector2(holder.X, holder.Y), candy), toys, candy);
         toy.transform.position = new Vector3(spot.X, spot.Y, toy.transform.position.Z);
     }
 
-    /// <summary>The candy's top edge in the world: the bag's rim when a bag is on, else the cotton's top.</summary>
-    Rect? CandyTop()
+    /// <summary>What a toy stands on: the bag when a bag is on, else the cotton.</summary>
+    CandyShape? CandyTop()
     {
-        if (CottonBag is { enabled: true, sprite: not null } bag && bag.color.a > 0)
-        {
-            // The bags' rim runs 2 % below the picture's top, across 87 % of its width.
-            var b = ToyPlacement.WorldBox(bag.rectTransform);
-            return new Rect(b.center.X - b.width * 0.435f, b.y, b.width * 0.87f, b.height * 0.98f);
-        }
-        if (Cotton is { } cotton && cotton.gameObject.activeInHierarchy && cotton.enabled) return ToyPlacement.WorldBox(cotton.rectTransform);
-        return null;
+        var candy = CottonBag is { enabled: true, sprite: not null } bag && bag.color.a > 0 ? bag
+            : Cotton is { enabled: true, sprite: not null } cotton && cotton.gameObject.activeInHierarchy ? cotton : null;
+        return candy is null ? null : new CandyShape(ToyPlacement.WorldBox(candy.rectTransform), ArtOutline.Top(candy.sprite!.FilePath));
     }
 
     public void WatchVideo() => VideoOfferScript.Offer(VideoOfferPanel);

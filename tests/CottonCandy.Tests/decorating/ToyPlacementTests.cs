@@ -12,7 +12,7 @@ public class ToyPlacementTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Each_new_toy_covers_no_other_and_stands_on_the_floor_the_candy_or_a_toy(bool bag)
+    public void Each_new_toy_covers_no_other_and_stands_on_the_candy_or_a_toy(bool bag)
     {
         var (host, menu, _) = AtStage1();
         host.Tap("ButtonNext");
@@ -31,10 +31,8 @@ public class ToyPlacementTests
             host.Seconds(0.3);
         }
         var bodies = toys.Select(t => ToyPlacement.Body(ToyPlacement.WorldBox(t.rectTransform!))).ToList();
-        var candy = bag ? ToyPlacement.WorldBox(menu.CottonBag!.rectTransform) : ToyPlacement.WorldBox(menu.Cotton!.rectTransform);
-        // The bags' rim is 2 % of the picture below its top, across 87 % of its width.
-        var (candyTop, candyHalf) = bag ? (candy.yMax - candy.height * 0.02f, candy.width * 0.435f) : (candy.yMax, candy.width / 2);
-        static bool Spans(Rect a, float centre, float half) => a.x < centre + half && centre - half < a.xMax;
+        var picture = bag ? menu.CottonBag! : menu.Cotton!;
+        var candy = new CandyShape(ToyPlacement.WorldBox(picture.rectTransform), ArtOutline.Top(picture.sprite!.FilePath));
         for (var i = 0; i < toys.Count; i++)
         {
             var b = bodies[i];
@@ -48,12 +46,12 @@ public class ToyPlacementTests
                 var h = MathF.Min(b.yMax, o.yMax) - MathF.Max(b.y, o.y);
                 Assert.False(w > 0.01f && h > 0.01f, $"toy {i} at {p} covers toy {j} at {toys[j].transform.position}");
             }
-            var onFloor = MathF.Abs(p.Y - Decoration.ToyBottom) < 0.01f;
-            var onCandy = Spans(b, candy.center.X, candyHalf) && MathF.Abs(b.y - candyTop) < 0.01f;
+            var under = candy.TopOver(b.x, b.xMax);
+            var onCandy = under is { } top && MathF.Abs(b.y - top) < 0.01f;
             var onToy = bodies.Where((o, j) => j != i && b.x < o.xMax && o.x < b.xMax && MathF.Abs(b.y - o.yMax) < 0.01f).Any();
-            Assert.True(onFloor || onCandy || onToy, $"toy {i} at {p} hangs in the air");
-            // Standing on the candy's top is fine; sinking into it is not.
-            Assert.False(Spans(b, candy.center.X, candyHalf) && b.y < candyTop - 0.01f, $"toy {i} at {p} sinks into the candy");
+            Assert.True(onCandy || onToy, $"toy {i} at {p} hangs in the air");
+            // Standing on the candy's drawing is fine; sinking into it is not.
+            Assert.False(under is { } drawn && b.y < drawn - 0.01f, $"toy {i} at {p} sinks into the candy");
         }
     }
 }
