@@ -8,8 +8,8 @@ namespace CottonCandy.Scenes;
 
 /// <summary>
 /// The eating scene: the candy laid out as it stood when it was decorated (background, stick,
-/// the cotton capture with its bite mask, bag, bow, the toys capture), a wrapper over it, the
-/// tap-to-eat button and the end menu.
+/// the cotton capture with its bite mask, bag, bow), a wrapper over it, the toys capture in front,
+/// the tap-to-eat button and the end menu.
 /// </summary>
 public static class EatingBuilder
 {
@@ -35,8 +35,9 @@ public static class EatingBuilder
         var c = DecorationsBuilder.CottonCentre;
         eat.ImageCottonBag = SceneKit.Picture("CottonBag", canvas.transform, "decorations/bags/bag-01-pink-dots", c.X, c.Y + DecorationsBuilder.BagOffset, DecorationsBuilder.BagWidth);
         eat.ImageBow = SceneKit.Picture("Bow", canvas.transform, "decorations/bows/bow-01-red", c.X, c.Y + DecorationsBuilder.BowOffset, DecorationsBuilder.BowWidth);
-        eat.toysImage = FullScreen("ToysImage", canvas.transform);
         eat.animCottonWrapping = Wrapper(canvas.transform, c);
+        // The toys stand on the candy, so they stand on the wrapped gift too: in front of the paper.
+        eat.toysImage = FullScreen("ToysImage", canvas.transform);
         eat.CandyFocus = CandyFocus(canvas.transform, c);
         var tap = SceneKit.PushButton("ButtonTapToEat", canvas.transform, "eating/button-tap-to-eat", 0, -730, 220, eat, nameof(GamepalyEatCotton.ButtonTapToEatClicked));
         SceneKit.Breathe(tap.gameObject, 0.08f, 1.1f);
