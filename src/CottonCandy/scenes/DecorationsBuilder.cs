@@ -22,7 +22,7 @@ public static class DecorationsBuilder
     public const float TopRise = 130f;
     public const float BoxSize = 170f;
     public const float HandleSize = 120f;
-    /// <summary>The handles' pictures: a third of the tool's box, the size of the smallest sticker's edge.</summary>
+    /// <summary>The handles' pictures: about a third of the tool's box, big enough to read, small enough to leave the sticker in view.</summary>
     public const float HandleArtSize = 64f;
     public const int PoolSize = 24;
     const float BagScale = 0.95f;
@@ -50,7 +50,7 @@ public static class DecorationsBuilder
             var twinkle = SceneKit.Picture(name, decorationsHolder, "machine/particle-sparkle", x, y, 70);
             SceneKit.Breathe(twinkle.gameObject, 0.35f, 1.1f + x / 1000f);
         }
-        // New toys land above the candy, in the free space between it and the strip.
+        // New toys stand on the candy or on one another; with nothing to stand on they land here, above the candy.
         var toys = SceneKit.Node(Decoration.ToysHolderName, candyArea, ToysOrigin.X, ToysOrigin.Y, 1080, 1920);
         var template = Template(candyArea);
         var tool = Tool(candyArea);
