@@ -2,6 +2,7 @@ using System.Collections;
 using CottonCandy.Ads;
 using CottonCandy.Data;
 using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Pictures;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.Physics;
 using CottonCandy.Platform.UI;
@@ -49,6 +50,8 @@ public sealed class DecorationsMenuScript : Component
     public Image? Bow;
     public Sprite[] BowSpites = [];
     public Transform ToysHolder = null!;
+    /// <summary>The cotton's picture: what a toy stands on when no bag is on.</summary>
+    public Image? Cotton;
     public Sprite[] ToysSpites = [];
     public Image? SelectedGroupButton;
     public int selectedGroup;
@@ -207,6 +210,7 @@ public sealed class DecorationsMenuScript : Component
         clone.transform.LocalScale = Vector3.One;
         clone.GetComponent<Image>()!.sprite = items[i];
         clone.rectTransform!.sizeDelta = decorationTransform.startSizeDelta - new Vector2(20, 20);
+        if (holder == ToysHolder) PlaceToy(clone);
         if (decorationTransform.ActiveDecoration is { } active) DecorationTransform.SetDepth(active, 0);
         decorationTransform.ActiveDecoration = clone;
         decorationTransform.ResetDecorationTransform();
@@ -215,6 +219,31 @@ public sealed class DecorationsMenuScript : Component
         else clone.transform.SetSiblingIndex(Math.Max(0, Decoration.BehindOverCotton(holder.childCount)));
         list.Add(clone.GetComponent<CircleCollider2D>()!);
         DecorationTransform.SetDepth(clone, -1);
+    }
+
+    /// <summary>A new toy stands on the floor, the candy or another toy, covering none, as near the landing point as it can.</summary>
+    void PlaceToy(GameObject toy)
+    {
+        var toys = new List<Rect>();
+        for (var k = 0; k < ToysHolder.childCount; k++)
+        {
+            var other = ToysHolder.GetChild(k);
+            if (other.gameObject != toy && other.gameObject.activeSelf && other is RectTransform rt) toys.Add(ToyPlacement.WorldBox(rt));
+        }
+        toy.transform.LocalPosition = Vector3.Zero;
+        var box = ToyPlacement.WorldBox(toy.rectTransform!);
+        var holder = ToysHolder.position;
+        var candy = CandyTop();
+        var spot = ToyPlacement.Spot(box.size, ToyPlacement.Landing(box.size, new Vector2(holder.X, holder.Y), candy), toys, candy);
+        toy.transform.position = new Vector3(spot.X, spot.Y, toy.transform.position.Z);
+    }
+
+    /// <summary>What a toy stands on: the bag when a bag is on, else the cotton.</summary>
+    CandyShape? CandyTop()
+    {
+        var candy = CottonBag is { enabled: true, sprite: not null } bag && bag.color.a > 0 ? bag
+            : Cotton is { enabled: true, sprite: not null } cotton && cotton.gameObject.activeInHierarchy ? cotton : null;
+        return candy is null ? null : new CandyShape(ToyPlacement.WorldBox(candy.rectTransform), ArtOutline.Top(candy.sprite!.FilePath));
     }
 
     public void WatchVideo() => VideoOfferScript.Offer(VideoOfferPanel);

@@ -23,6 +23,8 @@ public static class DecorationsBuilder
     public const float TopRise = 130f;
     public const float BoxSize = 170f;
     public const float HandleSize = 120f;
+    /// <summary>The handles' pictures: about a third of the tool's box, big enough to read, small enough to leave the sticker in view.</summary>
+    public const float HandleArtSize = 64f;
     /// <summary>The item buttons, made once and moved between the pool and the strip: as many as the largest group shows.</summary>
     public static int PoolSize => ItemCatalog.LargestDecorationGroup;
     const float BagScale = 0.95f;
@@ -51,7 +53,7 @@ public static class DecorationsBuilder
             SceneKit.Breathe(twinkle.gameObject, 0.35f, 1.1f + x / 1000f);
         }
         decorationsHolder.CheckLast(Decoration.OverCotton);
-        // New toys land above the candy, in the free space between it and the strip.
+        // New toys stand on the candy or on one another; with nothing to stand on they land here, above the candy.
         var toys = SceneKit.Node(Decoration.ToysHolderName, candyArea, ToysOrigin.X, ToysOrigin.Y, 1080, 1920);
         var template = Template(candyArea);
         var tool = Tool(candyArea);
@@ -84,6 +86,7 @@ public static class DecorationsBuilder
         menu.CottonBag = bag;
         menu.Bow = bow;
         menu.ToysHolder = toys.transform;
+        menu.Cotton = candyArea.Find("StickHolder/CottonStick/CottonShape")?.gameObject.GetComponent<Image>();
         menu.DecorationsButtonsHolder = content;
         menu.HiddenButtonsHolder = pool.transform;
         menu.scrollRect = scroll;
@@ -139,15 +142,22 @@ public static class DecorationsBuilder
         return tool;
     }
 
+    /// <summary>
+    /// A handle: a clear 120-wide touch area, as every control a child's finger has to find, round a
+    /// smaller picture, so the handles frame a small sticker without hiding it.
+    /// </summary>
     static GameObject Handle(Transform box, string name, string sprite, float x, float y)
     {
-        // 120 across, as every control a child's finger has to find.
-        var image = SceneKit.Picture(name, box, sprite, x, y, HandleSize);
-        image.raycastTarget = true;
-        image.gameObject.layer = LayerMask.NameToLayer("DecorationTransform");
-        image.gameObject.AddComponent<CircleCollider2D>().radius = HandleSize / 2;
-        image.gameObject.GetComponent<CircleCollider2D>()!.isTrigger = true;
-        return image.gameObject;
+        var area = SceneKit.Node(name, box, x, y, HandleSize, HandleSize);
+        var touch = area.AddComponent<Image>();
+        touch.color = Color.clear;
+        touch.raycastTarget = true;
+        area.layer = LayerMask.NameToLayer("DecorationTransform");
+        var circle = area.AddComponent<CircleCollider2D>();
+        circle.radius = HandleSize / 2;
+        circle.isTrigger = true;
+        SceneKit.Picture("Icon", area.transform, sprite, 0, 0, HandleArtSize).raycastTarget = false;
+        return area;
     }
 
     static void GroupTabs(Transform footer, DecorationsMenuScript menu, string name, int[] groups, float gap, float size)

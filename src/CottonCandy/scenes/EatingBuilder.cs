@@ -8,13 +8,17 @@ namespace CottonCandy.Scenes;
 
 /// <summary>
 /// The eating scene: the candy laid out as it stood when it was decorated (background, stick,
-/// the cotton capture with its bite mask, bag, bow, the toys capture), a wrapper over it, the
-/// tap-to-eat button and the end menu.
+/// the cotton capture with its bite mask, bag, bow), a wrapper over it, the toys capture in front,
+/// the tap-to-eat button and the end menu.
 /// </summary>
 public static class EatingBuilder
 {
     const float UnwrapTime = GamepalyEatCotton.UnwrapTime;
     static readonly Vector2 CandyFocusSize = new(600, 640);
+    /// <summary>Each half's art is 330 x 760; its top stands 262 above the cotton's middle.</summary>
+    const float WrapperWidth = 330, WrapperHeight = 760, SeamOverlap = 24, WrapperOffset = -118;
+    /// <summary>The ribbon ties round the cotton's middle.</summary>
+    const float RibbonY = -WrapperOffset;
 
     public static void Build(Scene scene)
     {
@@ -31,8 +35,9 @@ public static class EatingBuilder
         var c = DecorationsBuilder.CottonCentre;
         eat.ImageCottonBag = SceneKit.Picture("CottonBag", canvas.transform, "decorations/bags/bag-01-pink-dots", c.X, c.Y + DecorationsBuilder.BagOffset, DecorationsBuilder.BagWidth);
         eat.ImageBow = SceneKit.Picture("Bow", canvas.transform, "decorations/bows/bow-01-red", c.X, c.Y + DecorationsBuilder.BowOffset, DecorationsBuilder.BowWidth);
-        eat.toysImage = FullScreen("ToysImage", canvas.transform);
         eat.animCottonWrapping = Wrapper(canvas.transform, c);
+        // The toys stand on the candy, so they stand on the wrapped gift too: in front of the paper.
+        eat.toysImage = FullScreen("ToysImage", canvas.transform);
         eat.CandyFocus = CandyFocus(canvas.transform, c);
         var tap = SceneKit.PushButton("ButtonTapToEat", canvas.transform, "eating/button-tap-to-eat", 0, -730, 220, eat, nameof(GamepalyEatCotton.ButtonTapToEatClicked));
         SceneKit.Breathe(tap.gameObject, 0.08f, 1.1f);
@@ -62,19 +67,24 @@ public static class EatingBuilder
         return image;
     }
 
-    /// <summary>Two halves of a gift wrapper with a ribbon; "unwrap" pops the ribbon and pulls the halves apart.</summary>
+    /// <summary>
+    /// Two halves of a gift wrapper with a ribbon; "unwrap" pops the ribbon and pulls the halves apart.
+    /// Each half's torn edge is 12 deep, so the halves overlap by that much: nothing shows through the seam.
+    /// The paper reaches above the bag's rim and gathers below its neck and the stick's end.
+    /// </summary>
     static Animator Wrapper(Transform canvas, Vector2 cotton)
     {
-        var wrapper = SceneKit.Node("Wrapper", canvas, cotton.X, cotton.Y - 100, 660, 700);
-        SceneKit.Picture("WrapperLeft", wrapper.transform, "eating/wrapper-left", -165, 0, 330);
-        SceneKit.Picture("WrapperRight", wrapper.transform, "eating/wrapper-right", 165, 0, 330);
-        SceneKit.Picture("Ribbon", wrapper.transform, "eating/wrapper-ribbon", 0, 120, 660);
+        const float Half = WrapperWidth / 2 - SeamOverlap / 2;
+        var wrapper = SceneKit.Node("Wrapper", canvas, cotton.X, cotton.Y + WrapperOffset, WrapperWidth * 2 - SeamOverlap, WrapperHeight);
+        SceneKit.Picture("WrapperLeft", wrapper.transform, "eating/wrapper-left", -Half, 0, WrapperWidth);
+        SceneKit.Picture("WrapperRight", wrapper.transform, "eating/wrapper-right", Half, 0, WrapperWidth);
+        SceneKit.Picture("Ribbon", wrapper.transform, "eating/wrapper-ribbon", 0, RibbonY, 660);
         var unwrap = new AnimationClip(GamepalyEatCotton.UnwrapState, UnwrapTime)
-            .Add("Ribbon", AnimProperty.PositionY, new Keyframe(0, 120), new Keyframe(0.25f, 260), new Keyframe(0.6f, 1300))
+            .Add("Ribbon", AnimProperty.PositionY, new Keyframe(0, RibbonY), new Keyframe(0.25f, RibbonY + 140), new Keyframe(0.6f, 1400))
             .Add("Ribbon", AnimProperty.Rotation, new Keyframe(0, 0), new Keyframe(0.6f, 40))
-            .Add("WrapperLeft", AnimProperty.PositionX, new Keyframe(0, -165), new Keyframe(0.3f, -200), new Keyframe(UnwrapTime, -1100))
+            .Add("WrapperLeft", AnimProperty.PositionX, new Keyframe(0, -Half), new Keyframe(0.3f, -Half - 35), new Keyframe(UnwrapTime, -1100))
             .Add("WrapperLeft", AnimProperty.Rotation, new Keyframe(0, 0), new Keyframe(UnwrapTime, 35))
-            .Add("WrapperRight", AnimProperty.PositionX, new Keyframe(0, 165), new Keyframe(0.3f, 200), new Keyframe(UnwrapTime, 1100))
+            .Add("WrapperRight", AnimProperty.PositionX, new Keyframe(0, Half), new Keyframe(0.3f, Half + 35), new Keyframe(UnwrapTime, 1100))
             .Add("WrapperRight", AnimProperty.Rotation, new Keyframe(0, 0), new Keyframe(UnwrapTime, -35));
         var still = new AnimationClip("Wrapped", 1f);
         var animator = wrapper.AddComponent<Animator>();

@@ -3,6 +3,7 @@ using CottonCandy.Decorating;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Physics;
+using CottonCandy.Tests.App;
 using static CottonCandy.Tests.Decorating.DecoratingSteps;
 
 namespace CottonCandy.Tests.Decorating;
@@ -176,5 +177,30 @@ public class DecorationToolTests
         // With nothing active the handles do nothing.
         tool.ButtonDeleteClicked();
         Assert.Single(menu.decorationsGroup1);
+    }
+
+    [Fact]
+    public void The_handles_pictures_leave_the_sticker_in_view_while_their_touch_areas_stay_120_across()
+    {
+        var (host, _, tool, pearl) = OnePearl();
+        var sticker = CanvasBoxes.Box(pearl);
+        var hidden = 0f;
+        foreach (var handle in new[] { tool.ButtonScale, tool.ButtonDelete })
+        {
+            var touch = CanvasBoxes.Box(handle.gameObject);
+            Assert.Equal((120f, 120f), (MathF.Round(touch.width), MathF.Round(touch.height)));
+            Assert.Equal(60f, handle.gameObject.GetComponent<CircleCollider2D>()!.radius);
+            var icon = CanvasBoxes.Box(handle.GetChild(0).gameObject);
+            Assert.True(icon.width <= touch.width * 0.6f, $"{handle.gameObject.name}: its picture is {icon.width} across");
+            var w = MathF.Min(icon.xMax, sticker.xMax) - MathF.Max(icon.x, sticker.x);
+            var h = MathF.Min(icon.yMax, sticker.yMax) - MathF.Max(icon.y, sticker.y);
+            if (w > 0 && h > 0) hidden += w * h;
+        }
+        Assert.True(hidden / (sticker.width * sticker.height) < 0.08f, $"the handles' pictures hide {hidden / (sticker.width * sticker.height):P0} of the sticker");
+        // A finger beside the small picture, still inside the touch area, deletes.
+        var offset = 50f * CottonCandy.Platform.Core.Screen.height / CottonCandy.Platform.UI.Canvas.ReferenceHeight;
+        host.Tap(ScreenGeometry.WorldToScreen(tool.ButtonDelete.position) + new Vector2(-offset * 0.7f, offset * 0.7f));
+        host.Frames();
+        Assert.True(pearl.IsDestroyed, "a press inside the delete handle's touch area but off its picture did nothing");
     }
 }

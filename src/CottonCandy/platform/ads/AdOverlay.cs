@@ -15,6 +15,8 @@ public sealed class AdOverlay : Component
     const float PopTime = 0.25f;
     /// <summary>Seconds the reward is celebrated before the video closes by itself.</summary>
     public const float CelebrationTime = 1.4f;
+    /// <summary>Where the gift and the cheer stand on the video card (canvas units): the stage's floor runs from −340 to −470 and the card ends at −740.</summary>
+    public const float GiftY = -330, GiftSize = 280, CheerY = -850;
     static readonly string[] seconds = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     readonly Dictionary<Ad, GameObject> strips = [];
@@ -27,6 +29,7 @@ public sealed class AdOverlay : Component
     Transform star = null!;
     Text countdown = null!;
     GameObject reward = null!;
+    GameObject rewardText = null!;
     Ad? showing;
     float shownFor;
     bool earned;
@@ -98,9 +101,12 @@ public sealed class AdOverlay : Component
         countdown.outlineWidth = 0;
         AdTag(video.transform, 0, 880);
         CloseButton(video.transform, -400, 830);
-        reward = Picture("Reward", video.transform, Art.Reward, 0, -480, 360, 360).gameObject;
-        Label("Text", reward.transform, Art.RewardText, 0, -230, 600, 140, 96, Color.white);
+        // The gift lands on the stage's floor under the bouncing star; the cheer goes below the card,
+        // in the open sky, so neither covers the little candy on the card's front.
+        reward = Picture("Reward", video.transform, Art.Reward, 0, GiftY, GiftSize, GiftSize).gameObject;
+        rewardText = Label("RewardText", video.transform, Art.RewardText, 0, CheerY, 600, 140, 96, Color.white).gameObject;
         reward.SetActive(false);
+        rewardText.SetActive(false);
         video.SetActive(false);
     }
 
@@ -142,6 +148,7 @@ public sealed class AdOverlay : Component
     internal void ShowVideo(RewardBasedVideoAd ad)
     {
         reward.SetActive(false);
+        rewardText.SetActive(false);
         earned = false;
         Begin(ad, video);
     }
@@ -205,13 +212,14 @@ public sealed class AdOverlay : Component
         {
             earned = true;
             reward.SetActive(true);
+            rewardText.SetActive(true);
             ((RewardBasedVideoAd)showing!).RaiseRewarded();
         }
         if (earned)
         {
             var since = -left;
             var s = Math.Min(1f, since / PopTime) * (1 + 0.08f * MathF.Sin(since * 9));
-            reward.transform.LocalScale = new Vector3(s, s, 1);
+            reward.transform.LocalScale = rewardText.transform.LocalScale = new Vector3(s, s, 1);
             if (since >= CelebrationTime) CloseClicked();
         }
     }
