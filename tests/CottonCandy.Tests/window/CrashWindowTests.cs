@@ -128,7 +128,8 @@ public class CrashWindowTests
                 Thread.Sleep(random.Next(afterReward ? 0 : 300, afterReward ? 3000 : 20_000));
                 Assert.False(game.Ended, "the game ended before it was killed; " + game.Report);
                 game.Kill();
-                var log = File.ReadAllText(game.LogFile);
+                // Killed before its first line the game has made no log yet: then nothing was rewarded.
+                var log = File.Exists(game.LogFile) ? File.ReadAllText(game.LogFile) : "";
                 var store = AssertReopensWhole(data.Path, path, "game, kill " + kill);
                 if (!log.Contains(RewardLine)) return;
                 rewarded++;

@@ -55,7 +55,23 @@ public class MusicWindowTests
         game.Finish(TimeSpan.FromSeconds(300));
         Assert.True(game.ExitCode == 0, game.Report);
         Assert.True(File.Exists(wav), "no sound was written; " + game.Report);
-        return WaveFile.Load(wav);
+        var sound = WaveFile.Load(wav);
+        AssertStartsWithHome(game, sound);
+        return sound;
+    }
+
+    /// <summary>
+    /// The first note sounds as the home screen shows: by the game's own log, not a fixed time, as a
+    /// busy machine reaches home later. The wave writer opens after the process starts, so a moment
+    /// of the capture is never later than the same moment counted from the start.
+    /// </summary>
+    static void AssertStartsWithHome(GameProcess game, WaveFile sound)
+    {
+        var home = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(game.LogFile), @"Scene HomeScene first drawn (\d+) ms");
+        Assert.True(home.Success, "the home screen was never drawn; " + game.Report);
+        var shown = double.Parse(home.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) / 1000;
+        var start = sound.FirstAbove(1e-4f);
+        Assert.True(start <= shown + 1, $"the music did not start with the home screen: at {start:0.00} s, home shown at {shown:0.00} s");
     }
 
     [WindowFact]
@@ -82,7 +98,7 @@ public class MusicWindowTests
     static int MusicStart(WaveFile sound)
     {
         var start = sound.FirstAbove(1e-4f);
-        Assert.True(start is < 3.0, "the music did not start at once: " + start);
+        Assert.True(start != null, "no music");
         return (int)Math.Round(start!.Value * sound.SampleRate);
     }
 

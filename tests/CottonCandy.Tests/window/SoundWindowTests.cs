@@ -77,7 +77,9 @@ public class SoundWindowTests
         {
             // One short click, nothing else.
             Assert.True(sound.LastAbove(Silence) - at < 0.3, "more than a click was heard");
-            Assert.True(sound.Length - at < 1.5, "the click came long before the tap");
+            // The wave writer runs from the start, and the tap comes after seven seconds of the game's
+            // own time at home: a click before that was not the tap's, however busy the machine.
+            Assert.True(at >= 7, "the click came before the tap, at " + at.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s");
         }
     }
 }

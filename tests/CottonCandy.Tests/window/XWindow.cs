@@ -6,7 +6,9 @@ namespace CottonCandy.Tests.Window;
 /// <summary>Steps of a road played through the X server: click until the game answers, wait for a mark.</summary>
 public static class XRoad
 {
-    public static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(60);
+    /// <summary>How long a road waits for the game's answer before it fails: only a cap, as every wait ends
+    /// at the answer, so it is set for a machine four times over-busy, where the making road alone takes a minute.</summary>
+    public static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(150);
 
     /// <summary>Script lines up to the shape screen, with a mark when home can be pressed, when Play was, and when the shapes can be.</summary>
     public const string ToShapes = """
