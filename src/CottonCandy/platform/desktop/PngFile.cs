@@ -12,7 +12,7 @@ public static class PngFile
     /// Saves RGBA bytes, top row first, as a PNG; the file is written whole or not at all. A
     /// <paramref name="durable"/> file is on the disk before it takes its name, so it outlives a power cut.
     /// </summary>
-    public static void Save(string path, byte[] rgba, int width, int height, bool durable = false)
+    public static void Save(string path, byte[] rgba, int width, int height, bool durable = false, (string Key, string Text)? note = null)
     {
         var raw = new byte[(width * 4 + 1) * height];
         for (var y = 0; y < height; y++)
@@ -33,9 +33,32 @@ public static class PngFile
             header[8] = 8;
             header[9] = 6;
             Chunk(file, "IHDR", header);
+            // A text note (tEXt: keyword, a zero, Latin-1 text) that readers of the picture may skip.
+            if (note is { } n) Chunk(file, "tEXt", System.Text.Encoding.Latin1.GetBytes(n.Key + "\0" + n.Text));
             Chunk(file, "IDAT", compressed.ToArray());
             Chunk(file, "IEND", []);
         }, durable);
+    }
+
+    /// <summary>The text of the tEXt note named <paramref name="key"/> before the picture's data, or null.</summary>
+    public static string? Note(ReadOnlySpan<byte> png, string key)
+    {
+        var at = 8;
+        while (at + 8 <= png.Length)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
+            if (length < 0 || at + 12L + length > png.Length) return null;
+            var type = png.Slice(at + 4, 4);
+            if (type.SequenceEqual("IDAT"u8)) return null;
+            if (type.SequenceEqual("tEXt"u8))
+            {
+                var text = System.Text.Encoding.Latin1.GetString(png.Slice(at + 8, length));
+                var zero = text.IndexOf('\0');
+                if (zero > 0 && text[..zero] == key) return text[(zero + 1)..];
+            }
+            at += 12 + length;
+        }
+        return null;
     }
 
     static void Chunk(Stream s, string type, byte[] data)
