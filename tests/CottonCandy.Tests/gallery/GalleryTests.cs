@@ -405,4 +405,34 @@ public class GalleryTests
         Assert.Equal(2, log.Lines.Count(l => l.StartsWith("Not a picture of the gallery", StringComparison.Ordinal)));
         RunStatics.Reset();
     }
+
+    [Fact]
+    public void A_kept_picture_says_where_its_candy_stands_and_the_thumbnail_frames_that()
+    {
+        using var folder = new TempFolder();
+        var gallery = Path.Combine(folder.Path, "gallery");
+        GallerySteps.MakeCandy(gallery, withBag: true);
+        Assert.True(CandyGallery.WaitForWork(Work));
+        var bytes = File.ReadAllBytes(CandyGallery.Pictures(gallery)[0]);
+        var frame = CandyGallery.CandyFrame(bytes);
+        Assert.NotNull(frame);
+        var (x, y, w, h) = frame.Value;
+        // The picture's own proportions, well inside it: the candy, not the empty scene.
+        Assert.InRange(w / (double)h, 9 / 16.0 - 0.01, 9 / 16.0 + 0.01);
+        Assert.InRange(w * h, 1, CandyGallery.PictureWidth * CandyGallery.PictureHeight * 6 / 10);
+        Assert.True(x >= 0 && y >= 0 && x + w <= CandyGallery.PictureWidth && y + h <= CandyGallery.PictureHeight, frame.ToString());
+        // Every texel of the captured cotton lies inside the frame.
+        var capture = CaptureCottonStickImg.cottonStickFinished!;
+        for (var n = 0; n < capture.Width * capture.Height; n++)
+        {
+            if (capture.Pixels[n * 4 + 3] < 128) continue;
+            var (cx, cy) = (n % capture.Width, capture.Height - 1 - n / capture.Width);
+            Assert.True(cx >= x && cx < x + w && cy >= y && cy < y + h, $"cotton at {cx},{cy} outside {frame}");
+        }
+        var thumbnail = PngPictures.Read(bytes, GalleryList.ThumbnailWidth, GalleryList.ThumbnailHeight, frame);
+        Assert.Equal((GalleryList.ThumbnailWidth, GalleryList.ThumbnailHeight), (thumbnail.Width, thumbnail.Height));
+
+        // A picture that says nothing of its candy (one kept before) is shown whole.
+        Assert.Null(CandyGallery.CandyFrame(File.ReadAllBytes(Fixture(gallery, 1, 40))));
+    }
 }
