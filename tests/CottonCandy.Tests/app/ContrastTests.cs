@@ -167,23 +167,13 @@ public partial class ContrastTests(ITestOutputHelper output)
         Assert.True(ring >= Least, $"the focus ring stands at {ring:F2}:1");
     }
 
-    static TheoryData<string> Items(string group) =>
-        new(Directory.GetFiles(Path.Combine(Sprite.AssetRoot, "decorations", group), "*.svg").Order().Select(f => group + "/" + Path.GetFileNameWithoutExtension(f)));
+    public static TheoryData<string> PaleItems => new(new[] { "bags", "backgrounds" }
+        .SelectMany(g => Directory.GetFiles(Path.Combine(Sprite.AssetRoot, "decorations", g), "*.svg").Order().Select(f => g + "/" + Path.GetFileNameWithoutExtension(f))));
 
-    public static TheoryData<string> Scenes => Items("backgrounds");
-    public static TheoryData<string> Bags => Items("bags");
-
-    /// <summary>The pastel scenes of the decorating strip on the tile they are shown on.</summary>
+    /// <summary>The pale items of the decorating strip (clear bags, pastel scenes) on the tile they are shown on.</summary>
     [Theory]
-    [MemberData(nameof(Scenes))]
-    public void A_scene_stands_out_from_its_tile(string item) => PaleItem(item);
-
-    /// <summary>The clear bags: on the deep tile most reach 3:1, five stand at 2.5 to 2.7:1 (their see-through bodies mix with the tile).</summary>
-    [Theory(Skip = "bags 01, 04, 08, 10 and 15 stand at 2.5-2.7:1 on the deep tile: their art needs deeper rims")]
-    [MemberData(nameof(Bags))]
-    public void A_bag_stands_out_from_its_tile(string item) => PaleItem(item);
-
-    void PaleItem(string item)
+    [MemberData(nameof(PaleItems))]
+    public void A_pale_item_stands_out_from_its_tile(string item)
     {
         var group = item.StartsWith("bags/", StringComparison.Ordinal) ? 4 : 7;
         var slot = CottonCandy.Decorating.DecorationsMenuScript.OnDeepSlot(group) ? "decorating/item-slot-deep" : "decorating/item-slot";
