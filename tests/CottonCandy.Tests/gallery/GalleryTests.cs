@@ -435,4 +435,24 @@ public class GalleryTests
         // A picture that says nothing of its candy (one kept before) is shown whole.
         Assert.Null(CandyGallery.CandyFrame(File.ReadAllBytes(Fixture(gallery, 1, 40))));
     }
+
+    [Fact]
+    public void The_next_picture_peeks_beside_the_one_in_focus_and_clear_of_the_buttons()
+    {
+        using var folder = new TempFolder();
+        var gallery = Path.Combine(folder.Path, "gallery");
+        for (var m = 0; m < 3; m++) Fixture(gallery, m, (byte)(60 * m));
+        var host = AtHome(gallery);
+        Shelf(host);
+        var window = CanvasBoxes.Box(host.Get("Gallery/Shelf/Window"));
+        var first = CanvasBoxes.Box(host.Get("Gallery/Shelf/Window/View/Pictures/Slot1"));
+        var next = CanvasBoxes.Box(host.Get("Gallery/Shelf/Window/View/Pictures/Slot2"));
+        // The next frame starts inside the list's window, a strip of it showing, and clear of the one in focus.
+        Assert.InRange(window.xMax - next.x, 20, next.width / 2);
+        Assert.True(CanvasBoxes.Gap(first, next) > 0, $"{first} touches {next}");
+        // The list's window, where a swipe starts, stays clear of the sound and exit buttons.
+        foreach (var button in new[] { "ButtonSound", "ButtonExit" })
+            Assert.True(CanvasBoxes.Gap(window, CanvasBoxes.Box(host.Get(button))) >= 0, button + " lies under the list");
+        host.Frames();
+    }
 }
