@@ -19,18 +19,6 @@ public partial class ContrastTests(ITestOutputHelper output)
 
     static string Art(string name) => Path.Combine(Sprite.AssetRoot, name + ".svg");
 
-    static double Luminance(byte r, byte g, byte b)
-    {
-        static double Channel(byte c)
-        {
-            var v = c / 255.0;
-            return v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        }
-        return 0.2126 * Channel(r) + 0.7152 * Channel(g) + 0.0722 * Channel(b);
-    }
-
-    static double Ratio(double a, double b) => (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
-
     sealed class Raster : IDisposable
     {
         public readonly SKBitmap Bitmap;
@@ -67,23 +55,16 @@ public partial class ContrastTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>
-    /// How far an icon stands out: the contrast that at least a tenth of the pixels it changes reach
-    /// against what was there before it (its outline or ink, enough to draw its shape).
-    /// </summary>
     static double IconContrast(SKBitmap behind, SKBitmap with)
     {
-        var ratios = new List<double>();
-        for (var y = 0; y < behind.Height; y++)
-            for (var x = 0; x < behind.Width; x++)
-            {
-                var (a, b) = (behind.GetPixel(x, y), with.GetPixel(x, y));
-                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 24) continue;
-                ratios.Add(Ratio(Luminance(a.Red, a.Green, a.Blue), Luminance(b.Red, b.Green, b.Blue)));
-            }
-        Assert.True(ratios.Count > 100, "the icon changed only " + ratios.Count + " pixels");
-        ratios.Sort();
-        return ratios[(int)(ratios.Count * 0.9)];
+        var (contrast, changed) = Wcag.StandOut(
+            from y in Enumerable.Range(0, behind.Height)
+            from x in Enumerable.Range(0, behind.Width)
+            let a = behind.GetPixel(x, y)
+            let b = with.GetPixel(x, y)
+            select ((a.Red, a.Green, a.Blue), (b.Red, b.Green, b.Blue)));
+        Assert.True(changed > 100, "the icon changed only " + changed + " pixels");
+        return contrast;
     }
 
     static double Over(Action<Raster> scene, Action<Raster> icon)
@@ -116,7 +97,7 @@ public partial class ContrastTests(ITestOutputHelper output)
         File.WriteAllText(bare, Words().Replace(svg, ""));
         using var ribbon = Draw(SKSvg(bare));
         using var label = Draw(SKSvg(Art("flavors/" + name)));
-        var inkLight = Luminance(ink.Red, ink.Green, ink.Blue);
+        var inkLight = Wcag.Luminance(ink.Red, ink.Green, ink.Blue);
         var ratios = new List<double>();
         for (var y = 0; y < label.Height; y++)
             for (var x = 0; x < label.Width; x++)
@@ -125,7 +106,7 @@ public partial class ContrastTests(ITestOutputHelper output)
                 if (p.Alpha < 250 || Math.Abs(p.Red - ink.Red) + Math.Abs(p.Green - ink.Green) + Math.Abs(p.Blue - ink.Blue) > 30) continue;
                 var r = ribbon.GetPixel(x, y);
                 if (Math.Abs(r.Red - ink.Red) + Math.Abs(r.Green - ink.Green) + Math.Abs(r.Blue - ink.Blue) <= 30) continue;
-                ratios.Add(Ratio(inkLight, Luminance(r.Red, r.Green, r.Blue)));
+                ratios.Add(Wcag.Ratio(inkLight, Wcag.Luminance(r.Red, r.Green, r.Blue)));
             }
         Assert.True(ratios.Count > 200, name + ": only " + ratios.Count + " pixels of ink");
         ratios.Sort();

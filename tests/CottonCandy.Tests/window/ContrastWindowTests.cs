@@ -1,3 +1,4 @@
+using CottonCandy.Tests.App;
 using Xunit.Abstractions;
 
 namespace CottonCandy.Tests.Window;
@@ -17,16 +18,6 @@ public class ContrastWindowTests(ITestOutputHelper output)
         mark focus
         """;
 
-    static double Luminance(byte r, byte g, byte b)
-    {
-        static double Channel(byte c)
-        {
-            var v = c / 255.0;
-            return v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        }
-        return 0.2126 * Channel(r) + 0.7152 * Channel(g) + 0.0722 * Channel(b);
-    }
-
     /// <summary>
     /// Within a square of <paramref name="size"/> canvas units round a canvas point: the contrast that at least a
     /// tenth of the pixels the ring changed reach against what the window showed there before it; and how many changed.
@@ -34,20 +25,12 @@ public class ContrastWindowTests(ITestOutputHelper output)
     static (double Contrast, int Changed) RingContrast(PngImage before, PngImage with, double x, double y, double size)
     {
         var (cx, cy, half) = (270 + x / 2, 480 - y / 2, size / 4);
-        var ratios = new List<double>();
-        for (var py = (int)(cy - half); py <= cy + half; py++)
-            for (var px = (int)(cx - half); px <= cx + half; px++)
-            {
-                if (px < 0 || py < 0 || px >= with.Width || py >= with.Height) continue;
-                var i = (py * with.Width + px) * 4;
-                var (a, b) = ((before.Rgba[i], before.Rgba[i + 1], before.Rgba[i + 2]), (with.Rgba[i], with.Rgba[i + 1], with.Rgba[i + 2]));
-                if (Math.Abs(a.Item1 - b.Item1) + Math.Abs(a.Item2 - b.Item2) + Math.Abs(a.Item3 - b.Item3) < 24) continue;
-                var (la, lb) = (Luminance(a.Item1, a.Item2, a.Item3), Luminance(b.Item1, b.Item2, b.Item3));
-                ratios.Add((Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05));
-            }
-        if (ratios.Count == 0) return (0, 0);
-        ratios.Sort();
-        return (ratios[(int)(ratios.Count * 0.9)], ratios.Count);
+        return Wcag.StandOut(
+            from py in Enumerable.Range((int)(cy - half), (int)(2 * half) + 1)
+            from px in Enumerable.Range((int)(cx - half), (int)(2 * half) + 1)
+            where px >= 0 && py >= 0 && px < with.Width && py < with.Height
+            let i = (py * with.Width + px) * 4
+            select ((before.Rgba[i], before.Rgba[i + 1], before.Rgba[i + 2]), (with.Rgba[i], with.Rgba[i + 1], with.Rgba[i + 2])));
     }
 
     [WindowFact]
