@@ -119,9 +119,10 @@ public static class CandyGallery
         height = MathF.Min(ph, MathF.Max(height, ph / 3f));
         var width = height * aspect;
         var (cx, cy) = (x + w / 2f, y + h / 2f);
-        var left = Math.Clamp(cx - width / 2, 0, pw - width);
-        var top = Math.Clamp(cy - height / 2, 0, ph - height);
-        return ((int)MathF.Round(left), (int)MathF.Round(top), (int)MathF.Round(width), (int)MathF.Round(height));
+        var left = Math.Clamp(cx - width / 2, 0, MathF.Max(0, pw - width));
+        var top = Math.Clamp(cy - height / 2, 0, MathF.Max(0, ph - height));
+        var (l, t) = ((int)MathF.Round(left), (int)MathF.Round(top));
+        return (l, t, Math.Min(pw - l, (int)MathF.Round(width)), Math.Min(ph - t, (int)MathF.Round(height)));
     }
 
     static string FreeName(string folder, string prefix, DateTime at)

@@ -455,4 +455,28 @@ public class GalleryTests
             Assert.True(CanvasBoxes.Gap(window, CanvasBoxes.Box(host.Get(button))) >= 0, button + " lies under the list");
         host.Frames();
     }
+
+    [Theory]
+    [InlineData("not numbers")]
+    [InlineData("-5 10 20 20")]
+    [InlineData("0 0 0 0")]
+    [InlineData("600 0 10 10")]
+    [InlineData("1 2 3")]
+    [InlineData("0 0 2147483647 2147483647")]
+    [InlineData("530 950 2147483647 5")]
+    public void A_damaged_candy_note_shows_the_picture_whole_or_framed_within_it(string note)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("candy.png");
+        const int w = 54, h = 96;
+        var rgba = new byte[w * h * 4];
+        Array.Fill(rgba, (byte)200);
+        CottonCandy.Platform.Desktop.PngFile.Save(path, rgba, w, h, note: (CandyGallery.CandyNote, note));
+        var bytes = File.ReadAllBytes(path);
+        if (CandyGallery.CandyFrame(bytes) is { } frame)
+        {
+            Assert.True(frame.X >= 0 && frame.Y >= 0 && frame.Width > 0 && frame.Height > 0 && frame.X + frame.Width <= w && frame.Y + frame.Height <= h, frame.ToString());
+            PngPictures.Read(bytes, GalleryList.ThumbnailWidth, GalleryList.ThumbnailHeight, frame);
+        }
+    }
 }
