@@ -38,6 +38,10 @@ public sealed class DecorationsMenuScript : Component
     public Animator animDecorations = null!;
     public Sprite? buttonOnSprite;
     public Sprite? buttonOffSprite;
+    /// <summary>The item tiles: pale bags and pastel scenes sit on the deep one, to stand out from it.</summary>
+    public Sprite? slotSprite;
+    public Sprite? deepSlotSprite;
+    public static bool OnDeepSlot(int group) => group is 4 or 7;
     public GameObject? VideoOfferPanel;
     public bool bTopMenuVisible;
     public Sprite[] Pearls = [];
@@ -78,7 +82,14 @@ public sealed class DecorationsMenuScript : Component
         if (Bow != null) Bow.color = Color.white with { a = 0 };
     }
 
-    public void ShowBotttomMenu() => animDecorations.Play(FooterState);
+    /// <summary>Sparkles on the finished candy: hidden while it is being made, so they never sit on the shelves or the machine.</summary>
+    public GameObject[] twinkles = [];
+
+    public void ShowBotttomMenu()
+    {
+        foreach (var twinkle in twinkles) twinkle.SetActive(true);
+        animDecorations.Play(FooterState);
+    }
 
     public void ChangeBottomMenu(int _MenuNo)
     {
@@ -154,6 +165,7 @@ public sealed class DecorationsMenuScript : Component
                 spare.SetAsLastSibling();
             }
             var button = DecorationsButtonsHolder.GetChild(i);
+            if ((OnDeepSlot(selectedGroup) ? deepSlotSprite : slotSprite) is { } slot) button.gameObject.GetComponent<Image>()!.sprite = slot;
             button.GetChild(ItemPicture).gameObject.GetComponent<Image>()!.sprite = items[i];
             button.GetChild(ItemLock).gameObject.SetActive(i < unlocked.Count && !unlocked[i]);
             var onClick = button.gameObject.GetComponent<Button>()!.onClick;

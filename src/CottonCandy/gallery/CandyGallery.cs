@@ -73,6 +73,7 @@ public static class CandyGallery
         if (Folder is not { } folder || CaptureCottonStickImg.cottonStickFinished is null) return;
         var picture = new FramePicture(PictureWidth, PictureHeight);
         picture.Add(background);
+        var scenery = picture.LayerCount;
         picture.Add(stick);
         picture.Add(CaptureCottonStickImg.cottonStickFinished);
         picture.Add(bag);
@@ -81,20 +82,49 @@ public static class CandyGallery
         Queue(() =>
         {
             var rgba = picture.Paint();
-            var path = Save(folder, rgba, picture.Width, picture.Height, at);
+            var path = Save(folder, rgba, picture.Width, picture.Height, at, picture.Bounds(scenery));
             Log.Line("Candy kept in the gallery: " + Path.GetFileName(path));
             Trim(folder);
         });
     }
 
     /// <summary>Writes a picture under a new time-stamped name (a later millisecond when that one is taken); whole or not at all.</summary>
-    public static string Save(string folder, byte[] rgba, int width, int height, DateTime at)
+    public static string Save(string folder, byte[] rgba, int width, int height, DateTime at, (int X, int Y, int Width, int Height)? candy = null)
     {
         if (IsLink(folder)) throw new IOException("the gallery folder is a link, not followed");
         Directory.CreateDirectory(folder);
         var path = FreeName(folder, Prefix, at);
-        PngFile.Save(path, rgba, width, height, durable: true);
+        var note = candy is { } c ? (CandyNote, string.Join(' ', c.X, c.Y, c.Width, c.Height)) : ((string, string)?)null;
+        PngFile.Save(path, rgba, width, height, durable: true, note);
         return path;
+    }
+
+    /// <summary>The note in a kept picture that says where the candy stands in it: "X Y WIDTH HEIGHT" in pixels.</summary>
+    public const string CandyNote = "Candy";
+
+    /// <summary>
+    /// The part of a kept picture a thumbnail shows: the candy with a little room round it, widened
+    /// to the picture's own proportions and kept inside it; the whole picture when it says nothing of its candy.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height)? CandyFrame(ReadOnlySpan<byte> png)
+    {
+        if (png.Length < 24 || PngFile.Note(png, CandyNote) is not { } note) return null;
+        var parts = note.Split(' ');
+        if (parts.Length != 4 || !parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _))) return null;
+        var (x, y, w, h) = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture));
+        var (pw, ph) = (BinaryPrimitives.ReadInt32BigEndian(png[16..]), BinaryPrimitives.ReadInt32BigEndian(png[20..]));
+        if (w <= 0 || h <= 0 || x >= pw || y >= ph) return null;
+        const float Room = 1.15f;
+        var aspect = pw / (float)ph;
+        var height = MathF.Max(h * Room, w * Room / aspect);
+        // A tiny candy is not blown up past three times: the thumbnail stays a picture, not a blur.
+        height = MathF.Min(ph, MathF.Max(height, ph / 3f));
+        var width = height * aspect;
+        var (cx, cy) = (x + w / 2f, y + h / 2f);
+        var left = Math.Clamp(cx - width / 2, 0, MathF.Max(0, pw - width));
+        var top = Math.Clamp(cy - height / 2, 0, MathF.Max(0, ph - height));
+        var (l, t) = ((int)MathF.Round(left), (int)MathF.Round(top));
+        return (l, t, Math.Min(pw - l, (int)MathF.Round(width)), Math.Min(ph - t, (int)MathF.Round(height)));
     }
 
     static string FreeName(string folder, string prefix, DateTime at)

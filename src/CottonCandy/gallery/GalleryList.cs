@@ -54,7 +54,9 @@ public sealed class GalleryList : Component
         {
             try
             {
-                thumbnails.Add(PngPictures.Read(CandyGallery.ReadPicture(path), ThumbnailWidth, ThumbnailHeight));
+                // The thumbnail frames the candy, not the empty scene round it.
+                var bytes = CandyGallery.ReadPicture(path);
+                thumbnails.Add(PngPictures.Read(bytes, ThumbnailWidth, ThumbnailHeight, CandyGallery.CandyFrame(bytes)));
                 paths.Add(path);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -92,6 +94,6 @@ public sealed class GalleryList : Component
         SoundManager.Instance?.Play_ButtonClick();
         if (shown is not { Paths.Count: > 0 } pictures) return;
         var i = Math.Clamp(list.currentCharacter, 0, pictures.Paths.Count - 1);
-        viewer.Open(pictures.Paths[i], pictures.Thumbnails[i]);
+        viewer.Open(pictures.Paths[i]);
     }
 }

@@ -9,9 +9,9 @@ using CottonCandy.Sound;
 namespace CottonCandy.Gallery;
 
 /// <summary>
-/// One candy's picture, large, in a pop-up: the small picture at once, the whole one as soon as
-/// the worker has read it. Closing is a tap; a copy into the user's pictures folder waits for a
-/// grown-up's answer, and a copy that fails says so in the message pop-up.
+/// One candy's picture, large, in a pop-up, as soon as the worker has read it. Closing is a tap;
+/// a copy into the user's pictures folder waits for a grown-up's answer, and a copy that fails
+/// says so in the message pop-up.
 /// </summary>
 public sealed class GalleryViewer : Component
 {
@@ -31,10 +31,12 @@ public sealed class GalleryViewer : Component
     /// <summary>The picture shown (tests read it).</summary>
     public string? Path => path;
 
-    public void Open(string picturePath, Texture thumbnail)
+    /// <summary>Opens a kept picture; the thumbnail frames the candy alone, so the frame waits for the whole picture.</summary>
+    public void Open(string picturePath)
     {
         path = picturePath;
-        picture.texture = thumbnail;
+        picture.texture = null;
+        picture.enabled = false;
         whole = null;
         notCopied = false;
         menuManager.ShowPopUpMenu(gameObject);
@@ -53,6 +55,7 @@ public sealed class GalleryViewer : Component
         if (whole is { } read && read.Path == path)
         {
             picture.texture = read.Picture;
+            picture.enabled = true;
             whole = null;
         }
         if (copied != null)

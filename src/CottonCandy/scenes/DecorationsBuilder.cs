@@ -47,10 +47,13 @@ public static class DecorationsBuilder
         // The bag and bow over the cotton, and two twinkles on top: the holder's last four children.
         var bag = SceneKit.Picture("CottonBag", decorationsHolder, "decorations/bags/bag-01-pink-dots", 0, BagOffset, BagWidth);
         var bow = SceneKit.Picture("Bow", decorationsHolder, "decorations/bows/bow-01-red", 0, BowOffset, BowWidth);
+        var twinkles = new List<GameObject>();
         foreach (var (name, x, y) in new[] { ("TwinkleLeft", -120f, 110f), ("TwinkleRight", 135f, 40f) })
         {
             var twinkle = SceneKit.Picture(name, decorationsHolder, "machine/particle-sparkle", x, y, 70);
             SceneKit.Breathe(twinkle.gameObject, 0.35f, 1.1f + x / 1000f);
+            twinkle.gameObject.SetActive(false);
+            twinkles.Add(twinkle.gameObject);
         }
         decorationsHolder.CheckLast(Decoration.OverCotton);
         // New toys stand on the candy or on one another; with nothing to stand on they land here, above the candy.
@@ -74,6 +77,8 @@ public static class DecorationsBuilder
 
         menu.buttonOnSprite = Sprite.Get("decorating/group-button-on");
         menu.buttonOffSprite = Sprite.Get("decorating/group-button-off");
+        menu.slotSprite = Sprite.Get("decorating/item-slot");
+        menu.deepSlotSprite = Sprite.Get("decorating/item-slot-deep");
         menu.VideoOfferPanel = videoOffer;
         menu.Pearls = DecorationArt.Group(ItemCatalog.Pearls);
         menu.FruitsCakes = DecorationArt.Group(ItemCatalog.FruitsCakes);
@@ -93,6 +98,7 @@ public static class DecorationsBuilder
         menu.decorationTransform = tool;
         menu.prefabDecotation = template;
         menu.StickDecorationsHolder = decorationsHolder;
+        menu.twinkles = [.. twinkles];
         tool.decorationsMenu = menu;
         return new Parts { Menu = menu, Tool = tool };
     }

@@ -7,16 +7,20 @@ namespace CottonCandy.Scenes;
 
 /// <summary>
 /// The home screen's gallery: the finished candies in frames, one at a time in a swipeable list
-/// between the sound and exit buttons, with a button that opens the one in focus large.
+/// between the sound and exit buttons, the next ones peeking at its sides so a child sees there
+/// are more, with a button that opens the one in focus large.
 /// </summary>
 public static class GalleryBuilder
 {
-    const float CellWidth = 240;
+    const float CellWidth = 230;
     // The frame's art is 288 x 470, its window 228 x 405 (9:16) in the middle.
     const float FrameAspect = 470f / 288;
     const float CellHeight = CellWidth * FrameAspect;
     const float Window = 228f / 288;
-    const float Spacing = 40;
+    const float Spacing = 6;
+    // As wide as the room between the sound and exit buttons: the neighbours show at its edges.
+    const float ListWidth = 360;
+    const float NeighbourScale = 0.85f;
     const float ViewerWidth = 640;
 
     public static void Build(Transform canvas, Transform popUps, MenuManager menu)
@@ -25,7 +29,7 @@ public static class GalleryBuilder
         var gallery = root.AddComponent<GalleryList>();
         gallery.shelf = SceneKit.Node("Shelf", root.transform, 0, 0, CellWidth, CellHeight);
         var cell = new Vector2(CellWidth, CellHeight);
-        gallery.list = SnapListKit.Horizontal(gallery.shelf.transform, "Pictures", "Window", "View", 0, 0, cell, cell, Spacing, 1f, 0.8f);
+        gallery.list = SnapListKit.Horizontal(gallery.shelf.transform, "Pictures", "Window", "View", 0, 0, new Vector2(ListWidth, CellHeight), cell, Spacing, 1f, NeighbourScale);
         var open = SceneKit.PushButton("ButtonOpenPicture", gallery.shelf.transform, "gallery/button-open", CellWidth * 0.45f, -CellHeight * 0.43f, 130, gallery, nameof(GalleryList.OpenCurrent));
         SceneKit.Breathe(open.gameObject, 0.06f, 1.8f);
         gallery.shelf.SetActive(false);

@@ -27,6 +27,8 @@ public static class GameplayArt
 
     public static Sprite Shape(int i, bool magic = false) => Sprite.Get("shapes/shape-" + Shapes[i] + (magic ? "-magic" : ""));
     public static Sprite Stick(int i) => Sprite.Get("sticks/stick-" + Sticks[i]);
+    /// <summary>The stick's tall tile on the shelf, the stick drawn large on it.</summary>
+    public static Sprite StickTile(int i) => Sprite.Get("sticks/shelf-" + Sticks[i]);
     public static Sprite FlavorPart(string part, int i) => Sprite.Get("flavors/" + part + "-" + Flavors[i].name);
     public static Color FlavorColor(int i) => Color.FromHex(Flavors[i].hex);
     public static Sprite Cotton(int i, bool magic) => Sprite.Get("machine/cotton-" + (magic ? "magic-" : "white-") + (i + 1));

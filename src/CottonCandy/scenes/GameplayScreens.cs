@@ -12,6 +12,11 @@ public static class GameplayScreens
     static readonly float[] Columns = [-375, -125, 125, 375];
     static readonly float[] Rows = [400, -10, -420];
 
+    // The stick tiles are tall: their rows sit lower so the top one hangs clear of the garland.
+    static readonly float[] StickRows = [350, -25, -400];
+    const float StickTileWidth = 220;
+    const float StickTileHeight = StickTileWidth * 384 / 240;
+
     /// <summary>Things that pop in one after another.</summary>
     static AnimationClip PopIn(string name, IReadOnlyList<string> paths, float start, float stagger, float length)
     {
@@ -95,20 +100,23 @@ public static class GameplayScreens
         var screen = SceneKit.Stretch("StickScreenAnim", root.transform);
         screen.AddComponent<CanvasGroup>();
         var shelves = SceneKit.Stretch("Shelves", screen.transform);
-        foreach (var y in Rows) Shelf(shelves.transform, y - 175);
+        foreach (var y in StickRows) Shelf(shelves.transform, y - 175);
         var paths = new List<string>();
         for (var k = 1; k <= ItemCatalog.CountOf(ItemCatalog.Sticks); k++)
         {
-            var button = SceneKit.Node("StickButton" + k, screen.transform, Columns[(k - 1) % 4], Rows[(k - 1) / 4]);
-            TouchArea(button, 240, 400, gameplay, nameof(Gameplay.ButtonChooseStickClicked), k, hint: k == 1);
-            var holder = SceneKit.Node(ChoiceScreens.StickHolder.Name, button.transform, 0, 0, 240, 400);
-            SoftShadow(holder.transform, -175, 180);
-            SceneKit.Picture("Tile", holder.transform, "gameplay/button-tile", 0, 0, 230).transform.LocalScale = new Vector3(1f, 1.6f, 1f);
-            Glow(holder.transform, 0, 0, 220);
+            var button = SceneKit.Node("StickButton" + k, screen.transform, Columns[(k - 1) % 4], StickRows[(k - 1) / 4]);
+            TouchArea(button, 240, 370, gameplay, nameof(Gameplay.ButtonChooseStickClicked), k, hint: k == 1);
+            var holder = SceneKit.Node(ChoiceScreens.StickHolder.Name, button.transform, 0, 0, 240, 370);
+            SoftShadow(holder.transform, -StickTileHeight / 2, 180);
+            // The tile's own tall art shows its stick twice as big, on a panel in the stick's colours.
+            SceneKit.Picture("Tile", holder.transform, GameplayArt.StickTile(k - 1).name, 0, 0, StickTileWidth);
+            var sheen = SceneKit.Picture("Glow", holder.transform, "machine/particle-soft", -40, 110, 90);
+            sheen.color = new Color(1f, 1f, 1f, 0.35f);
             Twinkle(holder.transform, 60, 150);
-            SceneKit.Picture(ChoiceScreens.StickPicture.Name, holder.transform, GameplayArt.Stick(k - 1).name, 0, 0, 88);
-            LockBadge(holder.transform, 70, -140);
-            Animated(holder, ItemController(ChoiceScreens.StickChosenTrigger, 1.35f, k));
+            // The stick itself, as the machine will hold it: its picture passes to the cotton stick, the tile shows it.
+            SceneKit.Picture(ChoiceScreens.StickPicture.Name, holder.transform, GameplayArt.Stick(k - 1).name, 0, 0, 88).enabled = false;
+            LockBadge(holder.transform, 70, -130);
+            Animated(holder, ItemController(ChoiceScreens.StickChosenTrigger, 1.35f));
             holder.transform.Check(ChoiceScreens.StickPicture);
             holder.transform.Check(ChoiceScreens.StickLock);
             button.transform.Check(ChoiceScreens.StickHolder);
@@ -141,7 +149,7 @@ public static class GameplayScreens
             JarParticles(jar.transform, GameplayArt.FlavorColor(i), i + 1 == Data.GameData.MagicFlavor);
             Twinkle(jar.transform, 70, 80);
             LockBadge(jar.transform, 75, -70);
-            Animated(jar, ItemController(ChoiceScreens.FlavorChosenTrigger, 1.8f, k, particles: true));
+            Animated(jar, ItemController(ChoiceScreens.FlavorChosenTrigger, 1.8f, particles: true));
             jar.transform.Check(ChoiceScreens.JarLock);
             button.transform.Check(ChoiceScreens.Jar);
             screen.transform.Check(new ChildSlot(ChoiceScreens.FirstItem + k - 1, button.name));
@@ -155,11 +163,12 @@ public static class GameplayScreens
     }
 
     /// <summary>An item's own animator: a gentle sway, and a joyful grow when it is chosen.</summary>
-    static AnimatorController ItemController(string trigger, float chosenScale, int k, bool particles = false)
+    static AnimatorController ItemController(string trigger, float chosenScale, bool particles = false)
     {
-        var sway = 1.6f + k % 4 * 0.2f;
+        // Every item sways with one beat, so the shelf moves together and a still of it stands straight.
+        const float sway = 2f;
         var idle = new AnimationClip("Idle", sway, loop: true)
-            .Add("", AnimProperty.Rotation, new Keyframe(0, -2), new Keyframe(sway / 2, 2), new Keyframe(sway, -2))
+            .Add("", AnimProperty.Rotation, new Keyframe(0, 0), new Keyframe(sway / 4, 1.5f), new Keyframe(sway * 3 / 4, -1.5f), new Keyframe(sway, 0))
             .Add("Twinkle", AnimProperty.Active, new Keyframe(0, 0, false));
         var chosen = new AnimationClip("Selected", 2f)
             .Add("", AnimProperty.Rotation, new Keyframe(0, 0), new Keyframe(0.15f, -8), new Keyframe(0.3f, 8), new Keyframe(0.45f, 0))
@@ -178,12 +187,6 @@ public static class GameplayScreens
         var shadow = SceneKit.Picture("Shadow", parent, "machine/particle-soft", 0, y, width);
         shadow.rectTransform.sizeDelta = new Vector2(width, width * 0.25f);
         shadow.color = new Color(0.45f, 0.2f, 0.4f, 0.25f);
-    }
-
-    static void Glow(Transform parent, float x, float y, float size)
-    {
-        var glow = SceneKit.Picture("Glow", parent, "machine/particle-soft", x, y, size);
-        glow.color = new Color(1f, 1f, 0.9f, 0.5f);
     }
 
     static void Twinkle(Transform parent, float x, float y)

@@ -33,7 +33,7 @@ public static class HomeBuilder
         var privacy = popUps.AddComponent<PrivacyPolicyScript>();
         var showPrivacy = SceneKit.PushButton("ButtonPrivacy", canvas.transform, "popups/privacy-shield", -410, 820, 160, menu, nameof(MenuManager.OpenPrivacyPolicyLink));
         showPrivacy.onClick.AddPersistent(privacy, nameof(PrivacyPolicyScript.PP_PanelON));
-        SceneKit.PushButton("ButtonRate", canvas.transform, "popups/star-lit", 410, 820, 160, rateUs, nameof(ratescript.showrate));
+        SceneKit.PushButton("ButtonRate", canvas.transform, "ui/button-rate", 410, 820, 150, rateUs, nameof(ratescript.showrate));
         var rate = HomePopUps.RatePrompt(popUps.transform, menu);
         DailyRewardBuilder.Build(popUps.transform, menu);
         HomePopUps.RateUs(popUps.transform, menu, rateUs);

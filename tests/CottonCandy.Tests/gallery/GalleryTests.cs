@@ -408,4 +408,78 @@ public class GalleryTests
         Assert.Equal(2, log.Lines.Count(l => l.StartsWith("Not a picture of the gallery", StringComparison.Ordinal)));
         RunStatics.Reset();
     }
+
+    [Fact]
+    public void A_kept_picture_says_where_its_candy_stands_and_the_thumbnail_frames_that()
+    {
+        using var folder = new TempFolder();
+        var gallery = Path.Combine(folder.Path, "gallery");
+        GallerySteps.MakeCandy(gallery, withBag: true);
+        Assert.True(CandyGallery.WaitForWork(Work));
+        var bytes = File.ReadAllBytes(CandyGallery.Pictures(gallery)[0]);
+        var frame = CandyGallery.CandyFrame(bytes);
+        Assert.NotNull(frame);
+        var (x, y, w, h) = frame.Value;
+        // The picture's own proportions, well inside it: the candy, not the empty scene.
+        Assert.InRange(w / (double)h, 9 / 16.0 - 0.01, 9 / 16.0 + 0.01);
+        Assert.InRange(w * h, 1, CandyGallery.PictureWidth * CandyGallery.PictureHeight * 6 / 10);
+        Assert.True(x >= 0 && y >= 0 && x + w <= CandyGallery.PictureWidth && y + h <= CandyGallery.PictureHeight, frame.ToString());
+        // Every texel of the captured cotton lies inside the frame.
+        var capture = CaptureCottonStickImg.cottonStickFinished!;
+        for (var n = 0; n < capture.Width * capture.Height; n++)
+        {
+            if (capture.Pixels[n * 4 + 3] < 128) continue;
+            var (cx, cy) = (n % capture.Width, capture.Height - 1 - n / capture.Width);
+            Assert.True(cx >= x && cx < x + w && cy >= y && cy < y + h, $"cotton at {cx},{cy} outside {frame}");
+        }
+        var thumbnail = PngPictures.Read(bytes, GalleryList.ThumbnailWidth, GalleryList.ThumbnailHeight, frame);
+        Assert.Equal((GalleryList.ThumbnailWidth, GalleryList.ThumbnailHeight), (thumbnail.Width, thumbnail.Height));
+
+        // A picture that says nothing of its candy (one kept before) is shown whole.
+        Assert.Null(CandyGallery.CandyFrame(File.ReadAllBytes(Fixture(gallery, 1, 40))));
+    }
+
+    [Fact]
+    public void The_next_picture_peeks_beside_the_one_in_focus_and_clear_of_the_buttons()
+    {
+        using var folder = new TempFolder();
+        var gallery = Path.Combine(folder.Path, "gallery");
+        for (var m = 0; m < 3; m++) Fixture(gallery, m, (byte)(60 * m));
+        var host = AtHome(gallery);
+        Shelf(host);
+        var window = CanvasBoxes.Box(host.Get("Gallery/Shelf/Window"));
+        var first = CanvasBoxes.Box(host.Get("Gallery/Shelf/Window/View/Pictures/Slot1"));
+        var next = CanvasBoxes.Box(host.Get("Gallery/Shelf/Window/View/Pictures/Slot2"));
+        // The next frame starts inside the list's window, a strip of it showing, and clear of the one in focus.
+        Assert.InRange(window.xMax - next.x, 20, next.width / 2);
+        Assert.True(CanvasBoxes.Gap(first, next) > 0, $"{first} touches {next}");
+        // The list's window, where a swipe starts, stays clear of the sound and exit buttons.
+        foreach (var button in new[] { "ButtonSound", "ButtonExit" })
+            Assert.True(CanvasBoxes.Gap(window, CanvasBoxes.Box(host.Get(button))) >= 0, button + " lies under the list");
+        host.Frames();
+    }
+
+    [Theory]
+    [InlineData("not numbers")]
+    [InlineData("-5 10 20 20")]
+    [InlineData("0 0 0 0")]
+    [InlineData("600 0 10 10")]
+    [InlineData("1 2 3")]
+    [InlineData("0 0 2147483647 2147483647")]
+    [InlineData("530 950 2147483647 5")]
+    public void A_damaged_candy_note_shows_the_picture_whole_or_framed_within_it(string note)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("candy.png");
+        const int w = 54, h = 96;
+        var rgba = new byte[w * h * 4];
+        Array.Fill(rgba, (byte)200);
+        CottonCandy.Platform.Desktop.PngFile.Save(path, rgba, w, h, note: (CandyGallery.CandyNote, note));
+        var bytes = File.ReadAllBytes(path);
+        if (CandyGallery.CandyFrame(bytes) is { } frame)
+        {
+            Assert.True(frame.X >= 0 && frame.Y >= 0 && frame.Width > 0 && frame.Height > 0 && frame.X + frame.Width <= w && frame.Y + frame.Height <= h, frame.ToString());
+            PngPictures.Read(bytes, GalleryList.ThumbnailWidth, GalleryList.ThumbnailHeight, frame);
+        }
+    }
 }

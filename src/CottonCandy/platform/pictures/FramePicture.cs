@@ -18,6 +18,9 @@ public sealed class FramePicture(int width, int height)
     public int Width => width;
     public int Height => height;
 
+    /// <summary>How many layers the picture has so far.</summary>
+    public int LayerCount => layers.Count;
+
     public void Add(Image? image)
     {
         if (image != null && image.gameObject.activeInHierarchy && ImageShot.Of(image) is { } shot) layers.Add(shot);
@@ -30,15 +33,38 @@ public sealed class FramePicture(int width, int height)
     }
 
     /// <summary>The picture as RGBA bytes, top row first.</summary>
-    public byte[] Paint()
+    public byte[] Paint() => Paint(0, new SKColor(0xFF, 0xF8, 0xEE));
+
+    /// <summary>
+    /// The smallest rectangle, in pixels from the top left, holding what the layers from
+    /// <paramref name="firstLayer"/> on draw (what stands in front of a backdrop); null when they draw nothing.
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? Bounds(int firstLayer)
+    {
+        var rgba = Paint(firstLayer, SKColors.Transparent);
+        int left = width, top = height, right = -1, bottom = -1;
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                if (rgba[(y * width + x) * 4 + 3] < 32) continue;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+                top = Math.Min(top, y);
+                bottom = Math.Max(bottom, y);
+            }
+        return right < 0 ? null : (left, top, right - left + 1, bottom - top + 1);
+    }
+
+    byte[] Paint(int firstLayer, SKColor ground)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         using (var surface = new SKCanvas(bitmap))
         {
-            surface.Clear(new SKColor(0xFF, 0xF8, 0xEE));
-            foreach (var layer in layers)
+            surface.Clear(ground);
+            for (var i = firstLayer; i < layers.Count; i++)
             {
+                var layer = layers[i];
                 if (layer is ImageShot shot) shot.Draw(surface, width, height, pixelsPerUnit, centre);
                 else if (layer is Texture view) DrawStretched(surface, view);
             }
