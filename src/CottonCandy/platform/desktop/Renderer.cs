@@ -57,6 +57,12 @@ public sealed class Renderer : IFrameSystem, IDisposable
     /// <summary>Milliseconds the last frame's drawing took on the CPU side.</summary>
     public double LastDrawMilliseconds { get; private set; }
 
+    /// <summary>
+    /// The last backdrop drawn over the whole viewport, for the margins to continue. A scene with
+    /// none (the transition's own) leaves the one before, so the margins do not flash.
+    /// </summary>
+    public Scenery Scenery { get; private set; }
+
     /// <summary>What the last frame drew, for measuring: its quads in viewport pixels, and their area over the viewport's.</summary>
     public QuadLog Quads { get; } = new();
 
@@ -219,6 +225,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
         if (texture is null) return;
         if (image.type == ImageType.Simple)
         {
+            if (image.continuesIntoMargins && CoversViewport(corner, across, down)) Scenery = new Scenery(texture, colour);
             DrawQuad(texture, texture.Bounds, r, m, colour);
             return;
         }
@@ -279,6 +286,11 @@ public sealed class Renderer : IFrameSystem, IDisposable
         area = MathF.Max(0, MathF.Min(right, width) - MathF.Max(left, 0)) * MathF.Max(0, MathF.Min(bottom, height) - MathF.Max(top, 0));
         return right > 0 && bottom > 0 && left < width && top < height;
     }
+
+    /// <summary>Whether an upright quad lies on the viewport to the pixel, so that its mirror joins it at the edges.</summary>
+    bool CoversViewport(XnaVector2 topLeft, XnaVector2 across, XnaVector2 down) =>
+        MathF.Abs(topLeft.X) < 1 && MathF.Abs(topLeft.Y) < 1 && MathF.Abs(across.Y) < 0.5f && MathF.Abs(down.X) < 0.5f
+        && MathF.Abs(across.X - width) < 1 && MathF.Abs(down.Y - height) < 1;
 
     /// <summary>A radial fill from twelve o'clock, clockwise: a triangle fan from the centre to the rectangle's edge.</summary>
     void DrawRadial(Texture2D texture, Rect r, in Matrix4x4 m, XnaColor colour, float fill)
