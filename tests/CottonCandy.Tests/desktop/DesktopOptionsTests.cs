@@ -8,7 +8,8 @@ public class DesktopOptionsTests
     /// <summary>A command line, and what it sets (as "name=value" words) or the error it gives.</summary>
     public static TheoryData<string, string> Lines => new()
     {
-        { "", "ads=Simulate fullscreen= mute=False data= window=540x960/False" },
+        { "", "ads=Simulate fullscreen= mute=False data= window=540x960/False verbose=False" },
+        { "--verbose", "verbose=True" },
         { "--help", "help" },
         { "-h", "help" },
         { "--version", "version" },
@@ -56,7 +57,7 @@ public class DesktopOptionsTests
             ["ads"] = o.Ads.ToString(), ["fullscreen"] = o.Fullscreen?.ToString() ?? "", ["mute"] = o.Mute.ToString(),
             ["data"] = o.DataFolder ?? "", ["window"] = o.WindowWidth + "x" + o.WindowHeight + "/" + o.WindowGiven,
             ["seed"] = o.Seed?.ToString() ?? "", ["script"] = o.ScriptPath ?? "", ["shots"] = o.ShotsFolder ?? "",
-            ["lang"] = o.Language ?? "",
+            ["lang"] = o.Language ?? "", ["verbose"] = o.Verbose.ToString(),
         };
         foreach (var word in expected.Split(' '))
         {
@@ -73,7 +74,7 @@ public class DesktopOptionsTests
     [Fact]
     public void The_usage_names_every_option_the_parser_takes()
     {
-        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--windowed", "--window", "--mute", "--data-dir", "--data", "--ads", "simulate|unavailable|off", "--seed", "--script", "--shots", "--lang" })
+        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--windowed", "--window", "--mute", "--data-dir", "--data", "--ads", "simulate|unavailable|off", "--seed", "--script", "--shots", "--lang", "--verbose" })
             Assert.Contains(option, DesktopOptions.Usage);
     }
 }

@@ -32,6 +32,10 @@ public sealed class DesktopOptions
                                     parents' settings, after a y/N question on standard input; then
                                     exit without a window (exit code 1 when nothing was reset)
           --yes                     with --reset-progress: reset without asking
+          --verbose                 copy every line of the log to standard error as it is written
+                                    (without it standard error tells only of problems, one line
+                                    each; the log file, game.log in $XDG_STATE_HOME/cotton-candy
+                                    or ~/.local/state/cotton-candy, always has every line)
 
         Exit codes: 0 done, 1 stopped on an error, 2 bad command line or script, 3 no display,
         4 another copy already running on the same data folder.
@@ -61,6 +65,9 @@ public sealed class DesktopOptions
     /// <summary>"--reset-progress": clear the saved progress, asking first unless "--yes", and exit without a window.</summary>
     public bool ResetProgress { get; private set; }
     public bool AssumeYes { get; private set; }
+
+    /// <summary>"--verbose": every log line on standard error too.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>Reads the options; throws <see cref="FormatException"/> naming the one that is wrong.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -104,6 +111,7 @@ public sealed class DesktopOptions
                     break;
                 case "--reset-progress": o.ResetProgress = true; break;
                 case "--yes": o.AssumeYes = true; break;
+                case "--verbose": o.Verbose = true; break;
                 default: throw new FormatException("unknown option " + name);
             }
         }

@@ -145,7 +145,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
             {
                 // One element that cannot be drawn must not blank the game; say so once per kind of fault.
                 if (reported.Add(item.Element.GetType().Name + e.Message))
-                    Log.Line("Cannot draw " + item.Element.gameObject?.name + " (" + item.Element.GetType().Name + "): " + e.Message);
+                    Log.Problem("Cannot draw " + item.Element.gameObject?.name + " (" + item.Element.GetType().Name + "): " + e.Message);
             }
         }
         End();

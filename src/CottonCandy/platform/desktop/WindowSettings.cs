@@ -55,7 +55,7 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Line("Window settings could not be saved: " + e.Message);
+            Log.Problem("Window settings could not be saved: " + e.Message);
         }
     }
 
