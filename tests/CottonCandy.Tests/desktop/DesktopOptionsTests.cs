@@ -23,7 +23,8 @@ public class DesktopOptionsTests
         { "--ads unavailable", "ads=Unavailable" },
         { "--ads off", "ads=Off" },
         { "--window 900x700", "window=900x700/True" },
-        { "--window 270X480", "window=270x480/True" },
+        { "--window 360X640", "window=360x640/True" },
+        { "--window 270x480", "error: --window wants WIDTHxHEIGHT in pixels, at least 360x640, such as 540x960" },
         { "--seed -5 --script s.txt --shots out", "seed=-5 script=s.txt shots=out" },
         { "--lang pt-BR", "lang=pt-BR" },
         { "--lang", "error: --lang needs a value" },
@@ -34,9 +35,9 @@ public class DesktopOptionsTests
         { "--ads", "error: --ads needs a value" },
         { "--ads none", "error: --ads wants simulate, unavailable or off" },
         { "--seed x", "error: --seed wants a whole number" },
-        { "--window 100x100", "error: --window wants WIDTHxHEIGHT in pixels, at least 270x480, such as 540x960" },
-        { "--window 540", "error: --window wants WIDTHxHEIGHT in pixels, at least 270x480, such as 540x960" },
-        { "--window 540x-960", "error: --window wants WIDTHxHEIGHT in pixels, at least 270x480, such as 540x960" },
+        { "--window 100x100", "error: --window wants WIDTHxHEIGHT in pixels, at least 360x640, such as 540x960" },
+        { "--window 540", "error: --window wants WIDTHxHEIGHT in pixels, at least 360x640, such as 540x960" },
+        { "--window 540x-960", "error: --window wants WIDTHxHEIGHT in pixels, at least 360x640, such as 540x960" },
     };
 
     [Theory]

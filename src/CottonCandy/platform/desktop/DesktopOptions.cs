@@ -16,7 +16,7 @@ public sealed class DesktopOptions
           --version                 show the game's name and version and exit
           --fullscreen              start in fullscreen this time (F11 or Alt+Enter switches)
           --windowed                start in a window this time
-          --window WxH              the window's size in pixels (at least 270x480), such as 540x960
+          --window WxH              the window's size in pixels (at least 360x640), such as 540x960
           --mute                    start with sound and music off, leaving the saved switches alone
           --data-dir DIR            keep progress and the window's place in DIR (also --data DIR)
           --ads simulate|unavailable|off
@@ -87,7 +87,7 @@ public sealed class DesktopOptions
                 case "--window":
                     var size = Value().ToLowerInvariant().Split('x');
                     if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < WindowSettings.MinimumWidth || h < WindowSettings.MinimumHeight || w > 16384 || h > 16384)
-                        throw new FormatException("--window wants WIDTHxHEIGHT in pixels, at least 270x480, such as 540x960");
+                        throw new FormatException("--window wants WIDTHxHEIGHT in pixels, at least " + WindowSettings.MinimumWidth + "x" + WindowSettings.MinimumHeight + ", such as 540x960");
                     (o.WindowWidth, o.WindowHeight, o.WindowGiven) = (w, h, true);
                     break;
                 case "--script": o.ScriptPath = Value(); break;

@@ -63,11 +63,19 @@ public sealed class Letterbox
             if (tile != null) batch.Draw(tile, bar, bar, XnaColor.White);
             batch.Draw(white, bar, veil);
         }
+        if (scenery.Veil.A > 0)
+            foreach (var bar in bars)
+                if (bar.Width > 0 && bar.Height > 0 && !(scenery.Usable && bar.Height == layout.WindowHeight)) batch.Draw(white, bar, scenery.Veil);
         batch.End();
         if (!scenery.Usable || v.Width <= 0) return;
         // Clamped, so no copy's edge takes colour from its other side.
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         Continue(batch, layout, scenery);
+        if (scenery.Veil.A > 0)
+        {
+            batch.Draw(white, new Rectangle(0, 0, v.X, layout.WindowHeight), scenery.Veil);
+            batch.Draw(white, new Rectangle(v.Right, 0, layout.WindowWidth - v.Right, layout.WindowHeight), scenery.Veil);
+        }
         batch.End();
     }
 

@@ -63,6 +63,9 @@ public sealed class Renderer : IFrameSystem, IDisposable
     /// </summary>
     public Scenery Scenery { get; private set; }
 
+    // What this frame has drawn over the whole viewport so far.
+    Scenery drawing;
+
     /// <summary>What the last frame drew, for measuring: its quads in viewport pixels, and their area over the viewport's.</summary>
     public QuadLog Quads { get; } = new();
 
@@ -123,6 +126,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
         var plain = new ViewMapping(width, height, Camera.main);
         Begin();
         clipped = null;
+        drawing = Scenery with { Veil = XnaColor.Transparent };
         // The viewport's own ground, where nothing is drawn; the window clears the bars around it.
         batch.Draw(white, new Rectangle(0, 0, width, height), emptyColour);
         foreach (var item in items)
@@ -150,6 +154,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
         }
         End();
         if (clipped != null) Clip(null);
+        Scenery = drawing;
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -210,7 +215,9 @@ public sealed class Renderer : IFrameSystem, IDisposable
         var m = rt.LocalToWorld;
         if (image.sprite is not { } sprite)
         {
-            // A picture-less image is a plain colour panel (fades, dimmers).
+            // A picture-less image is a plain colour panel (fades, dimmers); one over everything dims the margins too.
+            if (CoversViewport(view.LocalToPixel(m, r.x, r.yMax), view.LocalToPixel(m, r.xMax, r.yMax) - view.LocalToPixel(m, r.x, r.yMax), view.LocalToPixel(m, r.x, r.y) - view.LocalToPixel(m, r.x, r.yMax)))
+                drawing = drawing with { Veil = Scenery.Over(colour, drawing.Veil) };
             DrawQuad(white, new Rectangle(0, 0, 1, 1), r, m, colour);
             return;
         }
@@ -225,7 +232,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
         if (texture is null) return;
         if (image.type == ImageType.Simple)
         {
-            if (image.continuesIntoMargins && CoversViewport(corner, across, down)) Scenery = new Scenery(texture, colour);
+            if (image.continuesIntoMargins && CoversViewport(corner, across, down)) drawing = new Scenery(texture, colour, XnaColor.Transparent);
             DrawQuad(texture, texture.Bounds, r, m, colour);
             return;
         }

@@ -13,8 +13,9 @@ namespace CottonCandy.Platform.Desktop;
 public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
-    public const int MinimumWidth = 270;
-    public const int MinimumHeight = 480;
+    // A third of the canvas: the smallest grown-ups' words stay readable, and a 1366 x 768 screen still holds the window.
+    public const int MinimumWidth = 360;
+    public const int MinimumHeight = 640;
 
     /// <summary>How much of the window must stay on a display for its place to be kept: enough to grab and see it.</summary>
     const int VisibleEdge = 64;
