@@ -42,7 +42,7 @@ public sealed class Letterbox
         }
     }
 
-    public void Draw(SpriteBatch batch, Texture2D white, ViewportLayout layout, Scenery scenery)
+    public void Draw(SpriteBatch batch, Texture2D white, ViewportLayout layout, IReadOnlyList<Scenery> scenery)
     {
         var v = layout.Viewport;
         Span<Rectangle> bars =
@@ -63,43 +63,56 @@ public sealed class Letterbox
             if (tile != null) batch.Draw(tile, bar, bar, XnaColor.White);
             batch.Draw(white, bar, veil);
         }
-        if (scenery.Veil.A > 0)
-            foreach (var bar in bars)
-                if (bar.Width > 0 && bar.Height > 0 && !(scenery.Usable && bar.Height == layout.WindowHeight)) batch.Draw(white, bar, scenery.Veil);
         batch.End();
-        if (!scenery.Usable || v.Width <= 0) return;
         // Clamped, so no copy's edge takes colour from its other side.
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        Continue(batch, layout, scenery);
-        if (scenery.Veil.A > 0)
+        var continued = false;
+        for (var i = 0; i < scenery.Count; i++)
         {
-            batch.Draw(white, new Rectangle(0, 0, v.X, layout.WindowHeight), scenery.Veil);
-            batch.Draw(white, new Rectangle(v.Right, 0, layout.WindowWidth - v.Right, layout.WindowHeight), scenery.Veil);
+            var layer = scenery[i];
+            if (!layer.Usable) continue;
+            if (layer.IsVeil)
+            {
+                foreach (var bar in bars)
+                    if (bar.Width > 0 && bar.Height > 0) batch.Draw(white, bar, layer.Colour);
+                continue;
+            }
+            if (v.Width <= 0) continue;
+            Continue(batch, layout, layer);
+            continued = true;
         }
+        if (continued) Fade(batch, layout);
         batch.End();
     }
 
-    /// <summary>The backdrop again in the side bars, a copy a viewport wide at a time, every other one mirrored, so each joins its neighbour edge to edge.</summary>
-    void Continue(SpriteBatch batch, ViewportLayout layout, Scenery scenery)
+    /// <summary>A band again in the side bars, a copy a viewport wide at a time, every other one mirrored, so each joins its neighbour edge to edge.</summary>
+    static void Continue(SpriteBatch batch, ViewportLayout layout, Scenery band)
     {
         var v = layout.Viewport;
-        var texture = scenery.Texture!;
-        fade ??= Fade(batch.GraphicsDevice);
+        var texture = band.Texture!;
+        var top = v.Y + (int)MathF.Round(band.Top);
+        var tall = (int)MathF.Round(band.Height);
         for (var side = -1; side <= 1; side += 2)
         {
             var from = side < 0 ? 0 : v.Right;
             var to = side < 0 ? v.X : layout.WindowWidth;
-            if (to <= from) continue;
-            for (var k = 1; ; k++)
+            for (var k = 1; to > from; k++)
             {
                 var x = v.X + side * k * v.Width;
                 if (x >= to || x + v.Width <= from) break;
                 var mirrored = k % 2 == 1 ? SpriteEffects.FlipHorizontally : SpriteEffects.None;
-                batch.Draw(texture, new Rectangle(x, v.Y, v.Width, v.Height), null, scenery.Colour, 0, Vector2.Zero, mirrored, 0);
+                batch.Draw(texture, new Rectangle(x, top, v.Width, tall), null, band.Colour, 0, Vector2.Zero, mirrored, 0);
             }
-            // Nothing at the seam, growing outwards.
-            batch.Draw(fade, new Rectangle(from, 0, to - from, layout.WindowHeight), null, XnaColor.White, 0, Vector2.Zero, side < 0 ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);
         }
+    }
+
+    /// <summary>A light veil over the continued scenery, nothing at the seams and growing outwards: the game stays the brightest part.</summary>
+    void Fade(SpriteBatch batch, ViewportLayout layout)
+    {
+        var v = layout.Viewport;
+        fade ??= Fade(batch.GraphicsDevice);
+        if (v.X > 0) batch.Draw(fade, new Rectangle(0, 0, v.X, layout.WindowHeight), null, XnaColor.White, 0, Vector2.Zero, SpriteEffects.FlipHorizontally, 0);
+        if (v.Right < layout.WindowWidth) batch.Draw(fade, new Rectangle(v.Right, 0, layout.WindowWidth - v.Right, layout.WindowHeight), null, XnaColor.White, 0, Vector2.Zero, SpriteEffects.None, 0);
     }
 
     /// <summary>The veil beside the viewport, premultiplied: clear at its left end, <see cref="SceneryVeil"/> of the ground's pale at its right.</summary>

@@ -58,13 +58,15 @@ public sealed class Renderer : IFrameSystem, IDisposable
     public double LastDrawMilliseconds { get; private set; }
 
     /// <summary>
-    /// The last backdrop drawn over the whole viewport, for the margins to continue. A scene with
-    /// none (the transition's own) leaves the one before, so the margins do not flash.
+    /// What the last frame drew across the whole viewport, for the margins to continue, bottom first,
+    /// starting at its backdrop. A scene with none (the transition's own) keeps the one before, so
+    /// the margins do not flash.
     /// </summary>
-    public Scenery Scenery { get; private set; }
+    public IReadOnlyList<Scenery> Scenery => scenery;
 
-    // What this frame has drawn over the whole viewport so far.
-    Scenery drawing;
+    // Two lists in turn: the last frame's, and the one this frame fills.
+    List<Scenery> scenery = [], drawing = [];
+    Scenery backdrop;
 
     /// <summary>What the last frame drew, for measuring: its quads in viewport pixels, and their area over the viewport's.</summary>
     public QuadLog Quads { get; } = new();
@@ -126,7 +128,8 @@ public sealed class Renderer : IFrameSystem, IDisposable
         var plain = new ViewMapping(width, height, Camera.main);
         Begin();
         clipped = null;
-        drawing = Scenery with { Veil = XnaColor.Transparent };
+        drawing.Clear();
+        drawing.Add(backdrop);
         // The viewport's own ground, where nothing is drawn; the window clears the bars around it.
         batch.Draw(white, new Rectangle(0, 0, width, height), emptyColour);
         foreach (var item in items)
@@ -154,7 +157,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
         }
         End();
         if (clipped != null) Clip(null);
-        Scenery = drawing;
+        (scenery, drawing) = (drawing, scenery);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -216,8 +219,8 @@ public sealed class Renderer : IFrameSystem, IDisposable
         if (image.sprite is not { } sprite)
         {
             // A picture-less image is a plain colour panel (fades, dimmers); one over everything dims the margins too.
-            if (CoversViewport(view.LocalToPixel(m, r.x, r.yMax), view.LocalToPixel(m, r.xMax, r.yMax) - view.LocalToPixel(m, r.x, r.yMax), view.LocalToPixel(m, r.x, r.y) - view.LocalToPixel(m, r.x, r.yMax)))
-                drawing = drawing with { Veil = Scenery.Over(colour, drawing.Veil) };
+            if (Spans(view.LocalToPixel(m, r.x, r.yMax), view.LocalToPixel(m, r.xMax, r.yMax) - view.LocalToPixel(m, r.x, r.yMax), view.LocalToPixel(m, r.x, r.y) - view.LocalToPixel(m, r.x, r.yMax), out var top, out var tall) && top < 1 && top + tall > height - 1)
+                drawing.Add(new Scenery(null, colour, 0, height));
             DrawQuad(white, new Rectangle(0, 0, 1, 1), r, m, colour);
             return;
         }
@@ -232,7 +235,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
         if (texture is null) return;
         if (image.type == ImageType.Simple)
         {
-            if (image.continuesIntoMargins && CoversViewport(corner, across, down)) drawing = new Scenery(texture, colour, XnaColor.Transparent);
+            if (image.continuesIntoMargins && Spans(corner, across, down, out var top, out var tall)) Continued(new Scenery(texture, colour, top, tall));
             DrawQuad(texture, texture.Bounds, r, m, colour);
             return;
         }
@@ -294,10 +297,23 @@ public sealed class Renderer : IFrameSystem, IDisposable
         return right > 0 && bottom > 0 && left < width && top < height;
     }
 
-    /// <summary>Whether an upright quad lies on the viewport to the pixel, so that its mirror joins it at the edges.</summary>
-    bool CoversViewport(XnaVector2 topLeft, XnaVector2 across, XnaVector2 down) =>
-        MathF.Abs(topLeft.X) < 1 && MathF.Abs(topLeft.Y) < 1 && MathF.Abs(across.Y) < 0.5f && MathF.Abs(down.X) < 0.5f
-        && MathF.Abs(across.X - width) < 1 && MathF.Abs(down.Y - height) < 1;
+    /// <summary>Whether an upright quad runs from the viewport's left edge to its right to the pixel, so that its mirror joins it there; and where it is.</summary>
+    bool Spans(XnaVector2 topLeft, XnaVector2 across, XnaVector2 down, out float top, out float tall)
+    {
+        (top, tall) = (topLeft.Y, down.Y);
+        return MathF.Abs(topLeft.X) < 1 && MathF.Abs(across.Y) < 0.5f && MathF.Abs(down.X) < 0.5f && MathF.Abs(across.X - width) < 1 && down.Y > 0;
+    }
+
+    /// <summary>A band for the margins; one over the whole viewport is a backdrop, under which nothing shows.</summary>
+    void Continued(Scenery band)
+    {
+        if (band.Top < 1 && band.Top + band.Height > height - 1)
+        {
+            drawing.Clear();
+            backdrop = band;
+        }
+        drawing.Add(band);
+    }
 
     /// <summary>A radial fill from twelve o'clock, clockwise: a triangle fan from the centre to the rectangle's edge.</summary>
     void DrawRadial(Texture2D texture, Rect r, in Matrix4x4 m, XnaColor colour, float fill)

@@ -4,16 +4,15 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
-/// The backdrop a frame drew over the whole viewport, as the margins beside it continue it: its
-/// texture and premultiplied colour, and the plain panels drawn over all of it (a pop-up's dimmer)
-/// as one premultiplied veil, which the margins take too.
+/// One thing a frame drew across the whole width of the viewport, for the margins beside it to
+/// continue, in the order drawn: a picture band (the backdrop, or the transition's clouds) at its
+/// place in viewport pixels, or, without a texture, a plain panel over everything (a pop-up's dimmer).
+/// Colours are premultiplied.
 /// </summary>
-public readonly record struct Scenery(Texture2D? Texture, XnaColor Colour, XnaColor Veil)
+public readonly record struct Scenery(Texture2D? Texture, XnaColor Colour, float Top, float Height)
 {
-    /// <summary>A premultiplied colour laid over the veil so far.</summary>
-    public static XnaColor Over(XnaColor top, XnaColor under) => new(
-        top.R + under.R * (255 - top.A) / 255, top.G + under.G * (255 - top.A) / 255,
-        top.B + under.B * (255 - top.A) / 255, top.A + under.A * (255 - top.A) / 255);
+    public bool IsVeil => Texture is null;
 
-    public bool Usable => Texture is { IsDisposed: false } && Colour.A > 0;
+    /// <summary>False once the cache has let the texture go, or when nothing would show.</summary>
+    public bool Usable => Colour.A > 0 && Texture is not { IsDisposed: true };
 }
