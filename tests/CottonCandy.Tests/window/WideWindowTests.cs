@@ -5,7 +5,7 @@ namespace CottonCandy.Tests.Window;
 /// <summary>
 /// A window wider than the game's 9:16: the canvas stays the letterboxed size it was, and beside it
 /// the scene's backdrop goes on, joined to it at the edges; a pop-up's dimmer darkens it there too.
-/// Read from pictures of the whole display (ImageMagick's import), as a player sees the window.
+/// Read from pictures of the whole display (x11-apps' xwd), as a player sees the window.
 /// </summary>
 [Trait(TestCategory.Name, TestCategory.Window)]
 public class WideWindowTests
@@ -31,7 +31,7 @@ public class WideWindowTests
     [InlineData(1280, 1024)]
     public void Beside_the_canvas_the_scene_goes_on_and_the_canvas_keeps_its_size(int width, int height)
     {
-        Assert.True(GameProcess.FindOnPath("import") != null, "ImageMagick's import is not installed (apt-get install imagemagick)");
+        Assert.True(GameProcess.FindOnPath("xwd") != null, "xwd is not installed (apt-get install x11-apps)");
         using var game = new GameProcess(Script);
         game.Start("--window", width + "x" + height);
         XRoad.AwaitMark(game, "home");
@@ -73,9 +73,15 @@ public class WideWindowTests
         // A moment for the frame after the mark to reach the screen.
         Thread.Sleep(300);
         var window = XWindow.Find(game).Geometry();
-        var path = WindowEvidence.Shoot(game.Display, Path.Combine(game.ShotsFolder, "display-" + name));
-        Assert.True(path != null && path.EndsWith(".png", StringComparison.Ordinal), "no picture of the display; " + game.Report);
-        return (PngImage.Load(path), window);
+        var path = Path.Combine(game.ShotsFolder, "display-" + name + ".xwd");
+        var start = new System.Diagnostics.ProcessStartInfo("xwd") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var w in new[] { "-root", "-silent", "-display", game.Display, "-out", path }) start.ArgumentList.Add(w);
+        using (var xwd = System.Diagnostics.Process.Start(start)!)
+        {
+            var said = xwd.StandardError.ReadToEnd();
+            Assert.True(xwd.WaitForExit(10_000) && xwd.ExitCode == 0 && File.Exists(path), "no picture of the display: " + said + "; " + game.Report);
+        }
+        return (PngImage.DecodeXwd(File.ReadAllBytes(path)), window);
     }
 
     /// <summary>The share of rows in which the pixel pairs given for d = 0 .. depth-1 are alike.</summary>
