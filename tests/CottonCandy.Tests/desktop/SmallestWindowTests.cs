@@ -48,16 +48,18 @@ public sealed partial class SmallestWindowTests : IDisposable
                 var store = PreferenceStore.InMemory();
                 store.SetString(PreferenceKeys.Language, code);
                 var host = TestGame.At(scene, store);
-                // The check's question is written when it opens; the longest that it asks stands in.
-                foreach (var task in host.Engine.Scenes.Active.Roots.SelectMany(r => Labels(r.transform)).Where(l => l.gameObject.name == "Task"))
-                    task.text = ParentalGate.Task([7, 8, 9]);
                 foreach (var root in host.Engine.Scenes.Active.Roots)
                     foreach (var label in Labels(root.transform))
                     {
-                        if (string.IsNullOrWhiteSpace(label.text)) continue;
                         var perUnit = Scale * Resting(label.transform);
-                        var pixels = drawer.Layout(label, perUnit).FontSize * perUnit * CapitalShare;
-                        if (pixels < LeastPixels) small.Add(code + " " + label.transform.Path + " '" + label.text + "': " + pixels.ToString("0.0", CultureInfo.InvariantCulture) + " px");
+                        // The check's question is written when it opens: every one it can ask.
+                        foreach (var text in label.gameObject.name == "Task" ? Tasks() : [label.text])
+                        {
+                            if (string.IsNullOrWhiteSpace(text)) continue;
+                            label.text = text;
+                            var pixels = drawer.Layout(label, perUnit).FontSize * perUnit * CapitalShare;
+                            if (pixels < LeastPixels) small.Add(code + " " + label.transform.Path + " '" + text + "': " + pixels.ToString("0.0", CultureInfo.InvariantCulture) + " px");
+                        }
                     }
             }
         Assert.True(small.Count == 0, "labels smaller than " + LeastPixels + " px in the smallest window:\n" + string.Join("\n", small.Distinct()));
@@ -81,6 +83,14 @@ public sealed partial class SmallestWindowTests : IDisposable
             }
         Assert.True(seen >= 12, "the flavours' names were not found as pictures");
         Assert.True(small.Count == 0, "words in pictures set smaller than " + LeastPixels + " px in the smallest window:\n" + string.Join("\n", small));
+    }
+
+    static IEnumerable<string> Tasks()
+    {
+        for (var a = 1; a <= 9; a++)
+            for (var b = 1; b <= 9; b++)
+                for (var c = 1; c <= 9; c++)
+                    if (a != b && b != c && a != c) yield return ParentalGate.Task([a, b, c]);
     }
 
     [GeneratedRegex("font-size=\"([0-9.]+)\"")]
