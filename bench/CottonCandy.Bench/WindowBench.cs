@@ -109,7 +109,7 @@ public sealed class WindowBench : IDisposable
         store.SetString(PreferenceKeys.VremeIzlaska, LeavingTime.Format(DateTime.Now));
         store.Save();
         File.WriteAllText(Path.Combine(folder, "script.txt"), script);
-        return Run(GameDll, ["--window", Size, "--script", Path.Combine(folder, "script.txt"), "--shots", Path.Combine(folder, "shots"), "--data", data, "--ads", "unavailable"], limit);
+        return Run(GameDll, ["--window", Size, "--script", Path.Combine(folder, "script.txt"), "--shots", Path.Combine(folder, "shots"), "--data", data, "--ads", "unavailable", "--verbose"], limit);
     }
 
     static Dictionary<string, string> Fields(string line)

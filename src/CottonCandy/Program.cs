@@ -33,6 +33,7 @@ public static class Program
             if (Lang.Language.Match(options.Language) is null) return Refuse("--lang wants one of " + string.Join(", ", Lang.Language.Codes) + " (see --help)");
             Lang.Language.ForThisRun = options.Language;
         }
+        Log.Verbose = options.Verbose;
         if (options.DataFolder != null && DataFolderProblem(options.DataFolder) is { } problem) return Refuse(problem);
 
         Log.OpenFile(Path.Combine(DataFolders.State, "game.log"));
@@ -58,12 +59,12 @@ public static class Program
             try { script = ScriptRunner.FromFile(options.ScriptPath); }
             catch (FileNotFoundException)
             {
-                Log.Line("Script file not found: " + Path.GetFullPath(options.ScriptPath));
+                Log.Problem("Script file not found: " + Path.GetFullPath(options.ScriptPath));
                 return BadUsage;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Line("Script file " + Path.GetFullPath(options.ScriptPath) + " cannot be read: " + e.Message);
+                Log.Problem("Script file " + Path.GetFullPath(options.ScriptPath) + " cannot be read: " + e.Message);
                 return BadUsage;
             }
         }
@@ -96,7 +97,7 @@ public static class Program
             try { runner.Start(SceneCatalog.FirstScene); }
             catch (Exception e)
             {
-                Log.Line("The first scene could not be built: " + e);
+                Log.Problem("The first scene could not be built: " + e);
                 return Crashed;
             }
             try { game.Run(); }
@@ -104,7 +105,7 @@ public static class Program
             catch (Exception e)
             {
                 // Keep what the child has made so far, and leave the reason in the log file.
-                Log.Line("The game stopped on an error: " + e);
+                Log.Problem("The game stopped on an error: " + e);
                 runner.End();
                 return Crashed;
             }
@@ -175,13 +176,13 @@ public static class Program
     {
         var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
         if (DataFolderLock.TryTake(folder, out var held)) return held;
-        Log.Line("Cotton Candy is already running with the data folder " + folder + "; this copy closes");
+        Log.Problem("Cotton Candy is already running with the data folder " + folder + "; this copy closes");
         return null;
     }
 
     static int NeedsDisplay(string reason)
     {
-        Log.Line("Cotton Candy needs a graphical display (" + reason + "). Run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/CottonCandy");
+        Log.Problem("Cotton Candy needs a graphical display (" + reason + "). Run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/CottonCandy");
         return NoDisplay;
     }
 }

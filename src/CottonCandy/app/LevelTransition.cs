@@ -47,7 +47,7 @@ public sealed class LevelTransition : Component
             catch (ArgumentException e)
             {
                 // Never leave a child behind a closed cover: go home instead.
-                Log.Line("Can't load scene: " + e.Message);
+                Log.Problem("Can't load scene: " + e.Message);
                 scenes.LoadScene(SceneNames.HomeScene);
             }
             return;

@@ -185,7 +185,7 @@ public sealed class MenuManager : Component
     {
         if (string.IsNullOrEmpty(levelName))
         {
-            Log.Line("Can't load scene: Level name to set");
+            Log.Problem("Can't load scene: Level name to set");
             return;
         }
         try
@@ -195,7 +195,7 @@ public sealed class MenuManager : Component
         }
         catch (ArgumentException e)
         {
-            Log.Line("Can't load scene: " + e.Message);
+            Log.Problem("Can't load scene: " + e.Message);
         }
     }
 

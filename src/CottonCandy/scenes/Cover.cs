@@ -22,8 +22,9 @@ public static class Cover
         var root = SceneKit.Canvas("LevelTransition", sortingOrder: 100);
         var blocker = SceneKit.Backdrop("Blocker", root.transform, null, Color.clear);
         blocker.raycastTarget = true;
-        SceneKit.Picture("Top", root.transform, "app/cover-top", 0, ClosedTop, 1080);
-        SceneKit.Picture("Bottom", root.transform, "app/cover-bottom", 0, -ClosedTop, 1080);
+        // The clouds reach from edge to edge; a wide window draws them on past the canvas, so the whole screen is covered.
+        SceneKit.Picture("Top", root.transform, "app/cover-top", 0, ClosedTop, 1080).continuesIntoMargins = true;
+        SceneKit.Picture("Bottom", root.transform, "app/cover-bottom", 0, -ClosedTop, 1080).continuesIntoMargins = true;
 
         static AnimationClip Slide(string name, float from, float to, float length) => new AnimationClip(name, length)
             .Add("Top", AnimProperty.PositionY, new Keyframe(0, from), new Keyframe(length, to))

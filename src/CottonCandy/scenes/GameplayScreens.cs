@@ -145,7 +145,7 @@ public static class GameplayScreens
             SceneKit.Picture(ChoiceScreens.JarCream, jar.transform, GameplayArt.FlavorPart("cream", i).name, 0, 0, 230);
             SceneKit.Picture(ChoiceScreens.JarLabel, jar.transform, GameplayArt.FlavorPart("label", i).name, 0, 0, 230);
             SceneKit.Picture("JarFront", jar.transform, "flavors/jar-front", 0, 0, 230);
-            SceneKit.Picture(ChoiceScreens.JarText, jar.transform, GameplayArt.FlavorPart("text", i).name, 0, -150, 210);
+            SceneKit.Picture(ChoiceScreens.JarText, jar.transform, GameplayArt.FlavorPart("text", i).name, 0, -150, 240);
             JarParticles(jar.transform, GameplayArt.FlavorColor(i), i + 1 == Data.GameData.MagicFlavor);
             Twinkle(jar.transform, 70, 80);
             LockBadge(jar.transform, 75, -70);

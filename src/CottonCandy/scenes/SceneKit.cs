@@ -63,6 +63,8 @@ public static class SceneKit
         image.sprite = sprite is null ? null : Sprite.Get(sprite);
         image.color = color ?? Color.white;
         image.raycastTarget = false;
+        // A picture behind everything is scenery: a wide window shows it going on beside the canvas.
+        image.continuesIntoMargins = sprite != null;
         return image;
     }
 

@@ -8,7 +8,8 @@ public class DesktopOptionsTests
     /// <summary>A command line, and what it sets (as "name=value" words) or the error it gives.</summary>
     public static TheoryData<string, string> Lines => new()
     {
-        { "", "ads=Simulate fullscreen= mute=False data= window=540x960/False" },
+        { "", "ads=Simulate fullscreen= mute=False data= window=540x960/False verbose=False" },
+        { "--verbose", "verbose=True" },
         { "--help", "help" },
         { "-h", "help" },
         { "--version", "version" },
@@ -22,7 +23,8 @@ public class DesktopOptionsTests
         { "--ads unavailable", "ads=Unavailable" },
         { "--ads off", "ads=Off" },
         { "--window 900x700", "window=900x700/True" },
-        { "--window 270X480", "window=270x480/True" },
+        { "--window 360X640", "window=360x640/True" },
+        { "--window 270x480", "error: --window wants WIDTHxHEIGHT in pixels, at least 360x640, such as 540x960" },
         { "--seed -5 --script s.txt --shots out", "seed=-5 script=s.txt shots=out" },
         { "--lang pt-BR", "lang=pt-BR" },
         { "--lang", "error: --lang needs a value" },
@@ -33,9 +35,9 @@ public class DesktopOptionsTests
         { "--ads", "error: --ads needs a value" },
         { "--ads none", "error: --ads wants simulate, unavailable or off" },
         { "--seed x", "error: --seed wants a whole number" },
-        { "--window 100x100", "error: --window wants WIDTHxHEIGHT in pixels, at least 270x480, such as 540x960" },
-        { "--window 540", "error: --window wants WIDTHxHEIGHT in pixels, at least 270x480, such as 540x960" },
-        { "--window 540x-960", "error: --window wants WIDTHxHEIGHT in pixels, at least 270x480, such as 540x960" },
+        { "--window 100x100", "error: --window wants WIDTHxHEIGHT in pixels, at least 360x640, such as 540x960" },
+        { "--window 540", "error: --window wants WIDTHxHEIGHT in pixels, at least 360x640, such as 540x960" },
+        { "--window 540x-960", "error: --window wants WIDTHxHEIGHT in pixels, at least 360x640, such as 540x960" },
     };
 
     [Theory]
@@ -56,7 +58,7 @@ public class DesktopOptionsTests
             ["ads"] = o.Ads.ToString(), ["fullscreen"] = o.Fullscreen?.ToString() ?? "", ["mute"] = o.Mute.ToString(),
             ["data"] = o.DataFolder ?? "", ["window"] = o.WindowWidth + "x" + o.WindowHeight + "/" + o.WindowGiven,
             ["seed"] = o.Seed?.ToString() ?? "", ["script"] = o.ScriptPath ?? "", ["shots"] = o.ShotsFolder ?? "",
-            ["lang"] = o.Language ?? "",
+            ["lang"] = o.Language ?? "", ["verbose"] = o.Verbose.ToString(),
         };
         foreach (var word in expected.Split(' '))
         {
@@ -73,7 +75,7 @@ public class DesktopOptionsTests
     [Fact]
     public void The_usage_names_every_option_the_parser_takes()
     {
-        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--windowed", "--window", "--mute", "--data-dir", "--data", "--ads", "simulate|unavailable|off", "--seed", "--script", "--shots", "--lang" })
+        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--windowed", "--window", "--mute", "--data-dir", "--data", "--ads", "simulate|unavailable|off", "--seed", "--script", "--shots", "--lang", "--verbose" })
             Assert.Contains(option, DesktopOptions.Usage);
     }
 }

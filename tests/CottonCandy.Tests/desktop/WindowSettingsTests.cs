@@ -18,7 +18,7 @@ public class WindowSettingsTests
     [InlineData(-600, 100, 540, 960, false, 0, 0, 540, 960)]
     [InlineData(100, -300, 540, 960, false, 0, 0, 540, 960)]
     // Smaller than the minimum, or larger than any display: clamped.
-    [InlineData(10, 10, 20, 30, true, 10, 10, 270, 480)]
+    [InlineData(10, 10, 20, 30, true, 10, 10, 360, 640)]
     [InlineData(0, 0, 9000, 9000, true, 0, 0, 1920, 1080)]
     public void A_saved_place_is_kept_only_where_it_still_fits_the_displays(int x, int y, int w, int h, bool placed, int px, int py, int pw, int ph)
     {

@@ -40,6 +40,58 @@ public sealed class LogFileTests : IDisposable
         Assert.All(File.ReadLines(LogPath + Log.OldFileSuffix), l => Assert.StartsWith(line, l));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_file_keeps_every_line_and_standard_error_only_problems_one_line_each_unless_verbose(bool verbose)
+    {
+        var error = new StringWriter();
+        var standardError = Console.Error;
+        var wasVerbose = Log.Verbose;
+        Log.ToStandardError = true;
+        Log.Verbose = verbose;
+        try
+        {
+            Console.SetError(error);
+            Log.OpenFile(LogPath);
+            Log.Line("ad shownnnnnnnnnnn  ");
+            Log.Problem("The game stopped on an error: System.InvalidOperationException: broken\n   at Somewhere()\n   at Elsewhere()");
+            Log.Line("Game resumed");
+            Log.Close();
+        }
+        finally
+        {
+            Console.SetError(standardError);
+            Log.Verbose = wasVerbose;
+        }
+        var file = File.ReadAllText(LogPath);
+        Assert.Equal("ad shownnnnnnnnnnn  \nThe game stopped on an error: System.InvalidOperationException: broken\n   at Somewhere()\n   at Elsewhere()\nGame resumed\n", file);
+        Assert.Equal(verbose ? file : "The game stopped on an error: System.InvalidOperationException: broken (more in " + LogPath + ")\n", error.ToString().Replace("\r\n", "\n"));
+    }
+
+    [Fact]
+    public void Without_its_file_the_log_keeps_every_line_on_standard_error()
+    {
+        var error = new StringWriter();
+        var standardError = Console.Error;
+        Log.ToStandardError = true;
+        // A folder where the file should be: it cannot be opened or replaced.
+        Directory.CreateDirectory(LogPath);
+        try
+        {
+            Console.SetError(error);
+            Log.OpenFile(LogPath);
+            Log.Line("Scene HomeScene first drawn");
+            Log.Close();
+        }
+        finally
+        {
+            Console.SetError(standardError);
+        }
+        Assert.Contains("logging to standard error only", error.ToString());
+        Assert.Contains("Scene HomeScene first drawn", error.ToString());
+    }
+
     public enum AtLog { LinkToFile, LinkToFolder, DanglingLink, Pipe }
 
     [Theory]

@@ -56,6 +56,9 @@ public sealed class GameProcess : IDisposable
 
     public string ScriptPath { get; set; }
 
+    /// <summary>True (the default) starts the game with --verbose: the tests follow it through its log lines on standard error.</summary>
+    public bool Verbose { get; set; } = true;
+
     /// <summary>More environment for the game (for example to send its sound to a file).</summary>
     public Dictionary<string, string> Environment { get; } = [];
     public string ShotsFolder { get; }
@@ -146,6 +149,7 @@ public sealed class GameProcess : IDisposable
             Display = System.Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         }
         foreach (var a in new[] { dll, "--script", ScriptPath, "--shots", ShotsFolder, "--data", DataFolder, "--ads", "unavailable" }) start.ArgumentList.Add(a);
+        if (Verbose) start.ArgumentList.Add("--verbose");
         foreach (var a in extraArguments) start.ArgumentList.Add(a);
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;

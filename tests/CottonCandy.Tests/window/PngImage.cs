@@ -56,6 +56,30 @@ public sealed class PngImage
 
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
 
+    /// <summary>A picture of a display as x11-apps' xwd writes it (a true-colour Z pixmap of 24 or 32 bits a pixel), as RGBA.</summary>
+    public static PngImage DecodeXwd(byte[] file)
+    {
+        uint Field(int i) => BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(i * 4));
+        if (file.Length < 100 || Field(1) != 7 || Field(2) != 2) throw new InvalidDataException("not an XWD Z pixmap");
+        int width = (int)Field(4), height = (int)Field(5), bits = (int)Field(11), perLine = (int)Field(12);
+        var mostFirst = Field(7) == 1;
+        var masks = new[] { Field(14), Field(15), Field(16) };
+        if (bits is not (24 or 32)) throw new InvalidDataException("an XWD of " + bits + " bits a pixel");
+        var at = (int)Field(0) + (int)Field(19) * 12;
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var p = file.AsSpan(at + y * perLine + x * (bits / 8), bits / 8);
+                uint value = 0;
+                for (var b = 0; b < p.Length; b++) value |= (uint)p[mostFirst ? b : p.Length - 1 - b] << (8 * (p.Length - 1 - b));
+                for (var c = 0; c < 3; c++)
+                    rgba[(y * width + x) * 4 + c] = (byte)((value & masks[c]) >> System.Numerics.BitOperations.TrailingZeroCount(masks[c]));
+                rgba[(y * width + x) * 4 + 3] = 255;
+            }
+        return new PngImage(width, height, rgba);
+    }
+
     public static PngImage Decode(byte[] file)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];

@@ -46,6 +46,59 @@ public class ProcessWindowTests
         });
     }
 
+    /// <summary>Home, the play button, a shape (a full-screen ad and its lines) and the stick shelf.</summary>
+    const string ToTheSticks = """
+        await ButtonPlay 60
+        wait 1.5
+        tap ButtonPlay
+        await ShapeButton1 60
+        wait 2
+        tap ShapeButton1
+        await StickButton3 60
+        wait 1
+        mark sticks
+        """;
+
+    [WindowFact]
+    public void Played_from_a_terminal_the_game_keeps_its_lines_in_the_log_file_and_its_streams_quiet()
+    {
+        using var game = new GameProcess(ToTheSticks) { Verbose = false };
+        game.Run("--ads", "simulate");
+        game.Check(() =>
+        {
+            Assert.True(game.ExitCode == 0, game.Report);
+            var log = File.ReadAllLines(game.LogFile);
+            foreach (var line in new[] { "ad shownnnnnnnnnnn  ", "ad loadedddddddddd  ", "Script mark: sticks" }) Assert.Contains(line, log);
+            Assert.Equal("", game.StandardOutput);
+            // A machine without a sound card may say so, once; nothing else is a problem here.
+            var said = game.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(said.All(l => l.StartsWith("No audio device: ", StringComparison.Ordinal)) && said.Length <= 1, "standard error carried more than problems:\n" + game.StandardError);
+        });
+    }
+
+    [WindowFact]
+    public void With_verbose_every_line_of_the_log_file_is_also_on_standard_error()
+    {
+        using var game = new GameProcess(ToTheSticks);
+        game.Run("--ads", "simulate");
+        game.Check(() =>
+        {
+            Assert.True(game.ExitCode == 0, game.Report);
+            Assert.Equal("", game.StandardOutput);
+            var log = File.ReadAllLines(game.LogFile);
+            Assert.Contains("ad shownnnnnnnnnnn  ", log);
+            // In the file's order; what other libraries write to standard error may come between.
+            var error = game.StandardError.Split('\n');
+            var at = 0;
+            foreach (var line in log)
+            {
+                while (at < error.Length && error[at] != line) at++;
+                Assert.True(at < error.Length, "not on standard error, in order: " + line + "\n" + game.Report);
+                at++;
+            }
+        });
+    }
+
     [WindowFact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_first_playing()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using CottonCandy.Platform.Desktop;
 
 namespace CottonCandy.Tests.Window;
 
@@ -17,6 +18,8 @@ public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper outp
 
         """ + string.Concat(Enumerable.Repeat("textures\nwait 0.5\n", 240));
 
+    static string Smallest => WindowSettings.MinimumWidth + "x" + WindowSettings.MinimumHeight;
+
     [GeneratedRegex(@"^Textures: (\d+) pictures, (\d+) bytes$")]
     private static partial Regex TexturesLine();
 
@@ -27,7 +30,7 @@ public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper outp
     {
         Assert.True(GameProcess.FindOnPath("xdotool") != null, "xdotool is not installed (apt-get install xdotool)");
         using var game = new GameProcess(Script);
-        game.Start("--window", "270x480");
+        game.Start("--window", Smallest);
         game.Check(() =>
         {
             XRoad.AwaitMark(game, "small");
@@ -36,11 +39,12 @@ public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper outp
             // As large as the virtual screen allows; the game answers when it has drawn the larger pictures.
             var asked = game.LinesWritten;
             window.Resize(1280, 1024);
-            var large = game.WaitForLine(l => Bytes(l) > small * 4, XRoad.ScreenTimeout, asked);
+            // The smallest window's viewport has 2.56 times fewer pixels than 1280 x 1024's.
+            var large = game.WaitForLine(l => Bytes(l) > small * 2, XRoad.ScreenTimeout, asked);
             Assert.True(large != null, "the large window did not make larger pictures than " + small + "; the window is " + window.Geometry() + "; " + game.Report);
             asked = game.LinesWritten;
-            window.Resize(270, 480);
-            var shrunk = game.WaitForLine(l => Bytes(l) < small * 2, XRoad.ScreenTimeout, asked);
+            window.Resize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+            var shrunk = game.WaitForLine(l => Bytes(l) < small * 1.5, XRoad.ScreenTimeout, asked);
             output.WriteLine("texture bytes: small window " + small + ", large " + Bytes(large) + ", small again " + (shrunk is null ? "-" : Bytes(shrunk)));
             Assert.True(shrunk != null, "the pictures of the large window were kept: " + small + ", " + Bytes(large) + "; the window is " + window.Geometry() + "; " + game.Report);
         });

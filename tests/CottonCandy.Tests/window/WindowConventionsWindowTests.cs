@@ -98,7 +98,8 @@ public class WindowConventionsWindowTests
             XRoad.AwaitMark(first, "home");
             var window = XWindow.Find(first);
             window.Run("windowsize", window.Id, "100", "100");
-            AwaitGeometry(window, g => (g.width, g.height) == (270, 480), "the minimum size 270x480");
+            var least = (CottonCandy.Platform.Desktop.WindowSettings.MinimumWidth, CottonCandy.Platform.Desktop.WindowSettings.MinimumHeight);
+            AwaitGeometry(window, g => (g.width, g.height) == least, "the minimum size " + least.Item1 + "x" + least.Item2);
             window.Run("windowmove", window.Id, "300", "40", "windowsize", window.Id, "400", "720");
             AwaitGeometry(window, g => g == (300, 40, 400, 720), "300,40 400x720");
             EndWithEscape(first, window);

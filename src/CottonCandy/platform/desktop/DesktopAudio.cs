@@ -22,6 +22,8 @@ public sealed class DesktopAudio : IAudioBackend
     public static IAudioBackend Create()
     {
         var audio = new DesktopAudio();
+        // Their lines are not ours; with every line asked for, they stay.
+        if (!Log.Verbose) QuietAlsa.Apply();
         try
         {
             // Opening the device happens at the first sound; try it now so a missing device is known at start.
@@ -30,7 +32,7 @@ public sealed class DesktopAudio : IAudioBackend
         }
         catch (Exception e) when (IsNoDevice(e))
         {
-            Log.Line("No audio device: playing silently (" + Reason(e) + ")");
+            Log.Problem("No audio device: playing silently (" + Reason(e) + ")");
             return audio.silent;
         }
     }
@@ -99,7 +101,7 @@ public sealed class DesktopAudio : IAudioBackend
     SoundEffectInstance? Lost(Exception e)
     {
         failed = true;
-        Log.Line("No audio device: playing silently (" + Reason(e) + ")");
+        Log.Problem("No audio device: playing silently (" + Reason(e) + ")");
         AudioOutput.Backend = silent;
         return null;
     }

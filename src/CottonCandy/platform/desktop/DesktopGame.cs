@@ -333,10 +333,10 @@ public sealed class DesktopGame : Game
         // Once a drawn frame, not once an update: a busy machine runs several updates a draw, and a
         // picture's size must hold for so many drawn frames before it is made.
         cache!.Update();
-        // Straight into the back buffer: the bars around the viewport, then the game inside it.
+        // Straight into the back buffer: the game inside the viewport, then the bars around it, which continue its backdrop.
         GraphicsDevice.SetRenderTarget(null);
-        letterbox!.Draw(batch!, white!, layout);
         renderer!.DrawToBackBuffer(layout.Viewport);
+        letterbox!.Draw(batch!, white!, layout, renderer.Scenery);
         base.Draw(gameTime);
         var spent = frameClock.Elapsed.TotalMilliseconds;
         meter.Frame(spent, GraphicsDevice.Metrics, renderer.Quads, cache!);

@@ -16,7 +16,7 @@ public sealed class DesktopOptions
           --version                 show the game's name and version and exit
           --fullscreen              start in fullscreen this time (F11 or Alt+Enter switches)
           --windowed                start in a window this time
-          --window WxH              the window's size in pixels (at least 270x480), such as 540x960
+          --window WxH              the window's size in pixels (at least 360x640), such as 540x960
           --mute                    start with sound and music off, leaving the saved switches alone
           --data-dir DIR            keep progress and the window's place in DIR (also --data DIR)
           --ads simulate|unavailable|off
@@ -32,6 +32,10 @@ public sealed class DesktopOptions
                                     parents' settings, after a y/N question on standard input; then
                                     exit without a window (exit code 1 when nothing was reset)
           --yes                     with --reset-progress: reset without asking
+          --verbose                 copy every line of the log to standard error as it is written
+                                    (without it standard error tells only of problems, one line
+                                    each; the log file, game.log in $XDG_STATE_HOME/cotton-candy
+                                    or ~/.local/state/cotton-candy, always has every line)
 
         Exit codes: 0 done, 1 stopped on an error, 2 bad command line or script, 3 no display,
         4 another copy already running on the same data folder.
@@ -62,6 +66,9 @@ public sealed class DesktopOptions
     public bool ResetProgress { get; private set; }
     public bool AssumeYes { get; private set; }
 
+    /// <summary>"--verbose": every log line on standard error too.</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>Reads the options; throws <see cref="FormatException"/> naming the one that is wrong.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -80,7 +87,7 @@ public sealed class DesktopOptions
                 case "--window":
                     var size = Value().ToLowerInvariant().Split('x');
                     if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < WindowSettings.MinimumWidth || h < WindowSettings.MinimumHeight || w > 16384 || h > 16384)
-                        throw new FormatException("--window wants WIDTHxHEIGHT in pixels, at least 270x480, such as 540x960");
+                        throw new FormatException("--window wants WIDTHxHEIGHT in pixels, at least " + WindowSettings.MinimumWidth + "x" + WindowSettings.MinimumHeight + ", such as 540x960");
                     (o.WindowWidth, o.WindowHeight, o.WindowGiven) = (w, h, true);
                     break;
                 case "--script": o.ScriptPath = Value(); break;
@@ -104,6 +111,7 @@ public sealed class DesktopOptions
                     break;
                 case "--reset-progress": o.ResetProgress = true; break;
                 case "--yes": o.AssumeYes = true; break;
+                case "--verbose": o.Verbose = true; break;
                 default: throw new FormatException("unknown option " + name);
             }
         }

@@ -14,7 +14,7 @@ public static class FontLocator
     {
         var found = OperatingSystem.IsWindows() ? Windows() : OperatingSystem.IsMacOS() ? MacOs() : FontConfig();
         if (found != null) return found;
-        Log.Line("No font found for the labels (text will not be drawn): install fonts-dejavu-core and fontconfig");
+        Log.Problem("No font found for the labels (text will not be drawn): install fonts-dejavu-core and fontconfig");
         return null;
     }
 

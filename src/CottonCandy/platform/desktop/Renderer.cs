@@ -60,6 +60,17 @@ public sealed class Renderer : IFrameSystem, IDisposable
     /// <summary>Milliseconds the last frame's drawing took on the CPU side.</summary>
     public double LastDrawMilliseconds { get; private set; }
 
+    /// <summary>
+    /// What the last frame drew across the whole viewport, for the margins to continue, bottom first,
+    /// starting at its backdrop. A scene with none (the transition's own) keeps the one before, so
+    /// the margins do not flash.
+    /// </summary>
+    public IReadOnlyList<Scenery> Scenery => scenery;
+
+    // Two lists in turn: the last frame's, and the one this frame fills.
+    List<Scenery> scenery = [], drawing = [];
+    Scenery backdrop;
+
     /// <summary>What the last frame drew, for measuring: its quads in viewport pixels, and their area over the viewport's.</summary>
     public QuadLog Quads { get; } = new();
 
@@ -120,6 +131,8 @@ public sealed class Renderer : IFrameSystem, IDisposable
         var plain = new ViewMapping(width, height, Camera.main);
         Begin();
         clipped = null;
+        drawing.Clear();
+        drawing.Add(backdrop);
         // The viewport's own ground, where nothing is drawn; the window clears the bars around it.
         batch.Draw(white, new Rectangle(0, 0, width, height), emptyColour);
         foreach (var item in items)
@@ -142,11 +155,12 @@ public sealed class Renderer : IFrameSystem, IDisposable
             {
                 // One element that cannot be drawn must not blank the game; say so once per kind of fault.
                 if (reported.Add(item.Element.GetType().Name + e.Message))
-                    Log.Line("Cannot draw " + item.Element.gameObject?.name + " (" + item.Element.GetType().Name + "): " + e.Message);
+                    Log.Problem("Cannot draw " + item.Element.gameObject?.name + " (" + item.Element.GetType().Name + "): " + e.Message);
             }
         }
         End();
         if (clipped != null) Clip(null);
+        (scenery, drawing) = (drawing, scenery);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -207,7 +221,9 @@ public sealed class Renderer : IFrameSystem, IDisposable
         var m = rt.LocalToWorld;
         if (image.sprite is not { } sprite)
         {
-            // A picture-less image is a plain colour panel (fades, dimmers).
+            // A picture-less image is a plain colour panel (fades, dimmers); one over everything dims the margins too.
+            if (Spans(view.LocalToPixel(m, r.x, r.yMax), view.LocalToPixel(m, r.xMax, r.yMax) - view.LocalToPixel(m, r.x, r.yMax), view.LocalToPixel(m, r.x, r.y) - view.LocalToPixel(m, r.x, r.yMax), out var top, out var tall) && top < 1 && top + tall > height - 1)
+                drawing.Add(new Scenery(null, colour, 0, height));
             DrawQuad(white, new Rectangle(0, 0, 1, 1), r, m, colour);
             return;
         }
@@ -222,6 +238,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
         if (texture is null) return;
         if (image.type == ImageType.Simple)
         {
+            if (image.continuesIntoMargins && Spans(corner, across, down, out var top, out var tall)) Continued(new Scenery(texture, colour, top, tall));
             DrawQuad(texture, texture.Bounds, r, m, colour);
             return;
         }
@@ -281,6 +298,24 @@ public sealed class Renderer : IFrameSystem, IDisposable
         float bottom = MathF.Max(MathF.Max(topLeft.Y, far.Y), MathF.Max(topLeft.Y + across.Y, topLeft.Y + down.Y));
         area = MathF.Max(0, MathF.Min(right, width) - MathF.Max(left, 0)) * MathF.Max(0, MathF.Min(bottom, height) - MathF.Max(top, 0));
         return right > 0 && bottom > 0 && left < width && top < height;
+    }
+
+    /// <summary>Whether an upright quad runs from the viewport's left edge to its right to the pixel, so that its mirror joins it there; and where it is.</summary>
+    bool Spans(XnaVector2 topLeft, XnaVector2 across, XnaVector2 down, out float top, out float tall)
+    {
+        (top, tall) = (topLeft.Y, down.Y);
+        return MathF.Abs(topLeft.X) < 1 && MathF.Abs(across.Y) < 0.5f && MathF.Abs(down.X) < 0.5f && MathF.Abs(across.X - width) < 1 && down.Y > 0;
+    }
+
+    /// <summary>A band for the margins; one over the whole viewport is a backdrop, under which nothing shows.</summary>
+    void Continued(Scenery band)
+    {
+        if (band.Top < 1 && band.Top + band.Height > height - 1)
+        {
+            drawing.Clear();
+            backdrop = band;
+        }
+        drawing.Add(band);
     }
 
     /// <summary>A radial fill from twelve o'clock, clockwise: a triangle fan from the centre to the rectangle's edge.</summary>

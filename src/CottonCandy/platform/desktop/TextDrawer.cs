@@ -36,7 +36,7 @@ public sealed class TextDrawer : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            Log.Line("Cannot read the font " + fontPath + " (" + e.Message + "): text will not be drawn; install fonts-dejavu-core and fontconfig");
+            Log.Problem("Cannot read the font " + fontPath + " (" + e.Message + "): text will not be drawn; install fonts-dejavu-core and fontconfig");
             fonts = null;
             metrics = null;
         }

@@ -148,7 +148,7 @@ public sealed class TextureCache : IDisposable
                 if (broken.Add(done.key.Path))
                 {
                     SvgPictures.Forget(done.key.Path);
-                    Log.Line("Cannot draw " + done.key.Path + ": " + done.error);
+                    Log.Problem("Cannot draw " + done.key.Path + ": " + done.error);
                 }
                 continue;
             }

@@ -15,8 +15,9 @@ namespace CottonCandy.Platform.Desktop;
 public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
-    public const int MinimumWidth = 270;
-    public const int MinimumHeight = 480;
+    // A third of the canvas: the smallest grown-ups' words stay readable, and a 1366 x 768 screen still holds the window.
+    public const int MinimumWidth = 360;
+    public const int MinimumHeight = 640;
 
     /// <summary>How much of the window must stay on a display for its place to be kept: enough to grab and see it.</summary>
     const int VisibleEdge = 64;
@@ -57,7 +58,7 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Line("Window settings could not be saved: " + e.Message);
+            Log.Problem("Window settings could not be saved: " + e.Message);
         }
     }
 

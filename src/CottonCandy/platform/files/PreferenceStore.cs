@@ -63,7 +63,7 @@ public sealed class PreferenceStore
         store.Load(path, schema);
         if (unwritable != null)
         {
-            Log.Line("Progress will not be kept: the data folder cannot be written (" + unwritable + ")");
+            Log.Problem("Progress will not be kept: the data folder cannot be written (" + unwritable + ")");
             store.FilePath = null;
         }
         return store;
@@ -99,7 +99,7 @@ public sealed class PreferenceStore
             integers.Clear();
             texts.Clear();
             var kept = KeepAside(path, mayRead: kind == FileKind.Regular && e is not TooLargeException);
-            Log.Line("Saved preferences could not be read (" + e.Message + "); starting from defaults, old file kept as " + kept);
+            Log.Problem("Saved preferences could not be read (" + e.Message + "); starting from defaults, old file kept as " + kept);
             return;
         }
         if (bad.Count > 0)
@@ -256,7 +256,7 @@ public sealed class PreferenceStore
         if (Serialize() is not { } bytes)
         {
             // The file on disk stays the last good one; the values live on in memory.
-            if (!toldTooLarge) Log.Line("Preferences could not be saved: larger than " + LargestFile / (1024 * 1024) + " MB even written compactly; the last saved file is kept");
+            if (!toldTooLarge) Log.Problem("Preferences could not be saved: larger than " + LargestFile / (1024 * 1024) + " MB even written compactly; the last saved file is kept");
             toldTooLarge = true;
             return false;
         }
@@ -269,7 +269,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Line("Preferences could not be saved: " + e.Message);
+            Log.Problem("Preferences could not be saved: " + e.Message);
             return false;
         }
     }

@@ -38,7 +38,7 @@ public sealed class ExitSignals : IDisposable
         if (requested) return;
         context.Cancel = true;
         requested = true;
-        Log.Line("Asked to close by " + context.Signal);
+        Log.Problem("Asked to close by " + context.Signal);
         raised.Set();
     }
 

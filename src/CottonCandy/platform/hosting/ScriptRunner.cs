@@ -104,7 +104,7 @@ public sealed class ScriptRunner
         Finished = true;
         ExitCode = 2;
         Failure = message;
-        Log.Line(message);
+        Log.Problem(message);
         return false;
     }
 

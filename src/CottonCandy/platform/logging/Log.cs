@@ -4,8 +4,9 @@ using CottonCandy.Platform.Files;
 namespace CottonCandy.Platform.Logging;
 
 /// <summary>
-/// The game's one log: plain lines, no levels. Lines go to standard error and to
-/// a file in the user's state folder; tests can listen to them.
+/// The game's one log: plain lines, no levels. Every line goes to a file in the user's state
+/// folder; tests can listen to them. Standard error stays for what someone at the terminal must
+/// know (<see cref="Problem"/>, one line each), or carries every line with <see cref="Verbose"/>.
 /// The log never stops the game: a standard error or a file that cannot be written is given up
 /// (the file saying so once on standard error), the file is never written through a link, and it
 /// stays small: past about a megabyte it moves to "game.log.1" and a fresh one starts.
@@ -27,7 +28,11 @@ public static class Log
     /// <summary>Called with every line; tests hook in here.</summary>
     public static event Action<string>? LineWritten;
 
+    /// <summary>False keeps standard error silent altogether (tests and tools that read their own).</summary>
     public static bool ToStandardError { get; set; } = true;
+
+    /// <summary>True mirrors every line to standard error ("--verbose").</summary>
+    public static bool Verbose { get; set; }
 
     /// <summary>Opens the log file; a folder that cannot be written leaves the log on standard error only.</summary>
     public static void OpenFile(string path)
@@ -42,15 +47,35 @@ public static class Log
         if (note != null) Line(note);
     }
 
-    public static void Line(string text)
+    /// <summary>A line for the file (and for standard error only when <see cref="Verbose"/>).</summary>
+    public static void Line(string text) => Write(text, problem: false);
+
+    /// <summary>
+    /// A line about something that went wrong for the player or the machine (no display, a file that
+    /// cannot be saved, art that cannot be drawn): in the file as every line, and on standard error
+    /// as one line, the rest of a long report (an error's trace) left to the file.
+    /// </summary>
+    public static void Problem(string text) => Write(text, problem: true);
+
+    static void Write(string text, bool problem)
     {
         text = PrintableText.Of(text, LongestLine, keepNewlines: true);
         lock (gate)
         {
-            ToError(text);
+            // Without its file (it could not be written), standard error keeps every line.
+            if (Verbose || filePath != null && file == null) ToError(text);
+            else if (problem) ToError(FirstLine(text));
             if (file != null) ToFile(text);
         }
         LineWritten?.Invoke(text);
+    }
+
+    /// <summary>The first line of a report; where more follows, the file that holds it.</summary>
+    static string FirstLine(string text)
+    {
+        var end = text.IndexOf('\n');
+        if (end < 0) return text;
+        return text[..end].TrimEnd('\r') + (file != null ? " (more in " + filePath + ")" : "");
     }
 
     public static void Close()

@@ -52,7 +52,7 @@ public readonly record struct ImageShot(string Path, SKMatrix World, Rect Box, S
         try { return SvgPictures.Get(path); }
         catch (Exception e) when (e is IOException or InvalidDataException or System.Xml.XmlException or InvalidOperationException)
         {
-            Log.Line("Cannot capture " + path + ": " + e.Message);
+            Log.Problem("Cannot capture " + path + ": " + e.Message);
             return null;
         }
     }

@@ -15,6 +15,9 @@ public sealed class Image : Graphic
 
     public bool preserveAspect;
 
+    /// <summary>A backdrop: where the window is wider than the canvas, its scenery goes on into the margins beside it.</summary>
+    public bool continuesIntoMargins;
+
     /// <summary>Sizes the rectangle to the sprite's own proportions at the given height.</summary>
     public void SetNativeSize(float scale = 1f)
     {
