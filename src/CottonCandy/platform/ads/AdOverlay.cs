@@ -98,6 +98,9 @@ public sealed class AdOverlay : Component
         AdTag(video.transform, 0, 880);
         CloseButton(video.transform, -400, 830);
         reward = Picture("Reward", video.transform, Art.Reward, 0, -480, 360, 360).gameObject;
+        // The cards pop up to their size and the reward a little past it: their pictures are made for that.
+        reward.transform.PeakScale = 1.08f;
+        interstitial.transform.PeakScale = video.transform.PeakScale = 1;
         Label("Text", reward.transform, Art.RewardText, 0, -230, 600, 140, 96, Color.white);
         reward.SetActive(false);
         video.SetActive(false);

@@ -129,7 +129,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
             {
                 switch (item.Element)
                 {
-                    case Image image: DrawImage(image, item.GroupAlpha); break;
+                    case Image image: DrawImage(image, item.GroupAlpha, item.Press); break;
                     case RawImage rawImage: DrawRawImage(rawImage, item.GroupAlpha); break;
                     case Text label: DrawText(label, item.GroupAlpha); break;
                     case ParticleSystem particles: DrawParticles(particles, item.GroupAlpha); break;
@@ -195,17 +195,16 @@ public sealed class Renderer : IFrameSystem, IDisposable
         return shade == 1f ? c : new Color(c.r * shade, c.g * shade, c.b * shade, c.a);
     }
 
-    void DrawImage(Image image, float alpha)
+    void DrawImage(Image image, float alpha, Press press)
     {
         if (image.transform is not RectTransform rt) return;
         var colour = Premultiplied(Tinted(image), alpha);
-        if (colour.A == 0) return;
         var r = rt.rect;
         var m = rt.LocalToWorld;
         if (image.sprite is not { } sprite)
         {
             // A picture-less image is a plain colour panel (fades, dimmers).
-            DrawQuad(white, new Rectangle(0, 0, 1, 1), r, m, colour);
+            if (colour.A != 0) DrawQuad(white, new Rectangle(0, 0, 1, 1), r, m, colour);
             return;
         }
         if (image.preserveAspect) r = r.Fit(sprite.Size, rt.pivot);
@@ -214,8 +213,16 @@ public sealed class Renderer : IFrameSystem, IDisposable
         var down = view.LocalToPixel(m, r.x, r.y) - corner;
         var pixelWidth = across.Length();
         var pixelHeight = down.Length();
-        if (pixelWidth < 0.25f || pixelHeight < 0.25f || !Visible(corner, across, down, out _)) return;
-        var texture = cache.Get(sprite.FilePath, sprite.Size, pixelWidth, pixelHeight);
+        if (!Visible(corner, across, down, out _)) return;
+        var (peakWidth, peakHeight) = PeakSize(rt, r, press);
+        if (colour.A == 0) return;
+        if (pixelWidth < 0.25f || pixelHeight < 0.25f)
+        {
+            // Not seen yet, about to grow from nothing: made ahead for the size it will reach.
+            if (peakWidth > 0) cache.Prepare(sprite.FilePath, sprite.Size, peakWidth, peakHeight);
+            return;
+        }
+        var texture = cache.Get(sprite.FilePath, sprite.Size, pixelWidth, pixelHeight, peakWidth, peakHeight);
         if (texture is null) return;
         if (image.type == ImageType.Simple)
         {
@@ -239,6 +246,28 @@ public sealed class Renderer : IFrameSystem, IDisposable
                 else DrawRadial(texture, r, m, colour, fill);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The pixel size a picture will reach while the animations above it run (each object at its
+    /// peak scale), and a pressed button's swell after its release; 0 when nothing will grow it.
+    /// </summary>
+    (float width, float height) PeakSize(RectTransform rt, Rect r, Press press)
+    {
+        float x = 1, y = 1;
+        var growing = press.Depth != 0;
+        for (Transform? t = rt; t != null; t = t.parent)
+        {
+            var s = t.LocalScale;
+            var peak = t.PeakScale;
+            var (sx, sy) = (MathF.Abs(s.X), MathF.Abs(s.Y));
+            if (peak > sx || peak > sy) growing = true;
+            x *= MathF.Max(sx, peak);
+            y *= MathF.Max(sy, peak);
+        }
+        if (!growing) return (0, 0);
+        var swell = press.Depth != 0 ? 1 + Press.Squash * Press.DeepestSwell : 1;
+        return (r.width * x * view.PixelsPerUnit * swell, r.height * y * view.PixelsPerUnit * swell);
     }
 
     /// <summary>Draws the source part of a texture over a local rectangle (y up) placed by the matrix, rotation and mirroring included.</summary>
@@ -353,7 +382,8 @@ public sealed class Renderer : IFrameSystem, IDisposable
     {
         var particles = system.Particles;
         if (particles.Length == 0) return;
-        var biggest = 0f;
+        // The largest a particle is born, not the largest alive: one size for the emitter's whole life.
+        var biggest = system.startSize * (1 + Math.Abs(system.sizeJitter));
         foreach (ref readonly var p in particles) biggest = Math.Max(biggest, p.Size);
         var texture = system.sprite is { } sprite ? cache.Get(sprite.FilePath, sprite.Size, biggest * view.PixelsPerUnit, biggest * view.PixelsPerUnit) : dot;
         if (texture is null) return;
