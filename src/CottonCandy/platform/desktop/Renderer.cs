@@ -85,7 +85,8 @@ public sealed class Renderer : IFrameSystem, IDisposable
     {
         UITree.Collect(engine!, items);
         raw.Prepare(items, batch);
-        gathered = engine!.Scenes.Active;
+        if (!ReferenceEquals(gathered, engine!.Scenes.Active)) shown.Clear();
+        gathered = engine.Scenes.Active;
     }
 
     /// <summary>Draws the gathered frame into the back buffer inside <paramref name="viewport"/> (the bars around it are the window's).</summary>
@@ -222,7 +223,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
             if (peakWidth > 0) cache.Prepare(sprite.FilePath, sprite.Size, peakWidth, peakHeight);
             return;
         }
-        var texture = cache.Get(sprite.FilePath, sprite.Size, pixelWidth, pixelHeight, peakWidth, peakHeight);
+        var texture = Picture(image, sprite, pixelWidth, pixelHeight, peakWidth, peakHeight);
         if (texture is null) return;
         if (image.type == ImageType.Simple)
         {
@@ -247,6 +248,31 @@ public sealed class Renderer : IFrameSystem, IDisposable
                 break;
         }
     }
+
+    /// <summary>
+    /// The texture for an image: from the cache, or, while a newly given picture is being made
+    /// (a background chosen from its thumbnail), the one it showed before, rather than a blur
+    /// or a gap. Only a picture growing out of its own smaller size is drawn enlarged.
+    /// </summary>
+    Texture2D? Picture(Image image, Sprite sprite, float pixelWidth, float pixelHeight, float peakWidth, float peakHeight)
+    {
+        var path = sprite.FilePath;
+        var texture = cache.Get(path, sprite.Size, pixelWidth, pixelHeight, peakWidth, peakHeight, out var enlarged);
+        shown.TryGetValue(image, out var before);
+        if (texture != null && !enlarged)
+        {
+            if (!ReferenceEquals(before.Texture, texture)) shown[image] = new Shown(path, texture);
+            return texture;
+        }
+        if (before.Texture is { IsDisposed: false } && !ReferenceEquals(before.Path, path)) return before.Texture;
+        if (texture != null) cache.NoteEnlarged(path);
+        return texture;
+    }
+
+    readonly record struct Shown(string Path, Texture2D Texture);
+
+    // What each image last showed at its size, kept for the frames a new picture of it takes; the scene's own.
+    readonly Dictionary<Image, Shown> shown = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// The pixel size a picture will reach while the animations above it run (each object at its

@@ -130,6 +130,15 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public Texture2D? Get(string path, Vector2 pictureSize, float pixelWidth, float pixelHeight, float peakWidth = 0, float peakHeight = 0)
     {
+        var texture = Get(path, pictureSize, pixelWidth, pixelHeight, peakWidth, peakHeight, out var enlarged);
+        if (enlarged) NoteEnlarged(path);
+        return texture;
+    }
+
+    /// <summary>As <see cref="Get(string, Vector2, float, float, float, float)"/>, saying whether the texture is smaller than asked; such a draw is the caller's to note.</summary>
+    public Texture2D? Get(string path, Vector2 pictureSize, float pixelWidth, float pixelHeight, float peakWidth, float peakHeight, out bool enlarged)
+    {
+        enlarged = false;
         if (broken.Contains(path)) return null;
         var picture = PictureOf(path);
         var key = KeyFor(path, pictureSize, pixelWidth, pixelHeight);
@@ -147,18 +156,18 @@ public sealed class TextureCache : IDisposable
             if (!served && !entry.Urgent && frame - entry.FirstAsked >= SettleFrames) Want(picture, key, entry);
             return Use(standIn);
         }
-        // Nothing to draw down from: this size is made at once, with room if it is growing.
+        // Nothing to draw down from: this size is made at once, with room if it is growing (not jumping, as a thumbnail shown whole).
         if (!picture.MakingAtLeast(key.Long))
         {
-            if (nearest is null) Want(picture, key, entry);
-            else
+            if (nearest is { } below && below.Long * GrowthRoom >= key.Long)
             {
                 var roomy = KeyFor(path, pictureSize, pixelWidth * GrowthRoom, pixelHeight * GrowthRoom);
                 Want(picture, roomy, Touch(roomy));
             }
+            else Want(picture, key, entry);
         }
         if (nearest is not { } smaller) return null;
-        if (smaller.Long < MaxSide) NoteEnlarged(picture, path);
+        enlarged = smaller.Long < MaxSide;
         return Use(smaller);
     }
 
@@ -200,8 +209,10 @@ public sealed class TextureCache : IDisposable
         return entry.Texture;
     }
 
-    void NoteEnlarged(Picture picture, string path)
+    /// <summary>Counts a draw of the picture up from a smaller size (once a frame); past the allowed frames in a row it is a fault.</summary>
+    public void NoteEnlarged(string path)
     {
+        var picture = PictureOf(path);
         if (picture.EnlargedFrame == frame) return;
         picture.EnlargedRun = picture.EnlargedFrame == frame - 1 ? picture.EnlargedRun + 1 : 1;
         picture.EnlargedFrame = frame;
@@ -308,7 +319,11 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Drops the sizes unused for <see cref="KeepFrames"/>, and forgotten requests that never started.</summary>
+    /// <summary>
+    /// Drops the sizes unused for <see cref="KeepFrames"/>, a larger size soon once a smaller one of
+    /// the picture has replaced it (an animation's peak, a size drawn down while another settled),
+    /// and forgotten requests that never started.
+    /// </summary>
     void Evict()
     {
         // Every second, and more often for a while after the window shrank.
@@ -318,8 +333,10 @@ public sealed class TextureCache : IDisposable
         dropped.Clear();
         foreach (var (key, entry) in entries)
         {
-            if (entry.Texture != null ? entry.LastUsed < frame - keep : !entry.Urgent && entry.LastUsed < frame - SettleFrames)
-                dropped.Add(key);
+            var drop = entry.Texture is null
+                ? !entry.Urgent && entry.LastUsed < frame - SettleFrames
+                : entry.LastUsed < frame - keep || entry.LastUsed < frame - KeepFramesAfterShrinking && SmallerInUse(key);
+            if (drop) dropped.Add(key);
         }
         foreach (var key in dropped)
         {
@@ -331,6 +348,14 @@ public sealed class TextureCache : IDisposable
             entry.Texture.Dispose();
             pictures[key.Path].Ready.Remove(key);
         }
+    }
+
+    /// <summary>Whether a smaller size of the same picture was drawn in the last frame.</summary>
+    bool SmallerInUse(Key key)
+    {
+        foreach (var k in pictures[key.Path].Ready)
+            if (k.Long < key.Long && entries[k].LastUsed >= frame - 1) return true;
+        return false;
     }
 
     public void Dispose()
