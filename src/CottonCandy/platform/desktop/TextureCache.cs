@@ -295,7 +295,7 @@ public sealed class TextureCache : IDisposable
     long nextEvict = 60;
 
     /// <summary>Textures held and their bytes, for a log line.</summary>
-    public string Summary => entries.Values.Count(e => e.Texture != null) + " pictures, " + totalBytes + " bytes, " + EnlargedDraws + " drawn enlarged";
+    public string Summary => entries.Values.Count(e => e.Texture != null) + " pictures, " + totalBytes + " bytes";
 
     /// <summary>One line per texture held, biggest first, for a benchmark to show where the bytes are.</summary>
     public void Describe(string path)
