@@ -214,9 +214,8 @@ public sealed class Renderer : IFrameSystem, IDisposable
         var down = view.LocalToPixel(m, r.x, r.y) - corner;
         var pixelWidth = across.Length();
         var pixelHeight = down.Length();
-        if (!Visible(corner, across, down, out _)) return;
+        if (colour.A == 0 || !Visible(corner, across, down, out _)) return;
         var (peakWidth, peakHeight) = PeakSize(rt, r, press);
-        if (colour.A == 0) return;
         if (pixelWidth < 0.25f || pixelHeight < 0.25f)
         {
             // Not seen yet, about to grow from nothing: made ahead for the size it will reach.
@@ -264,7 +263,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
             if (!ReferenceEquals(before.Texture, texture)) shown[image] = new Shown(path, texture);
             return texture;
         }
-        if (before.Texture is { IsDisposed: false } && !ReferenceEquals(before.Path, path)) return before.Texture;
+        if (before.Texture is { IsDisposed: false } && !string.Equals(before.Path, path, StringComparison.Ordinal)) return before.Texture;
         if (texture != null) cache.NoteEnlarged(path);
         return texture;
     }
