@@ -140,8 +140,8 @@ public sealed class WindowBench : IDisposable
         var measured = log.Split('\n').Where(l => l.Contains("Measured ")).Select(l => l[l.IndexOf("Measured ", StringComparison.Ordinal)..]).ToList();
         var rows = new List<string>
         {
-            "| state | game update+draw ms (p50 / p99) | game CPU ms/frame | bare ms (p50 / p99) | bare CPU ms/frame | ratio update+draw | ratio CPU | draws | textures | sprites | quads | overdraw | alloc B/frame | texture MiB | managed MiB | working set MiB |",
-            "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|",
+            "| state | game update+draw ms (p50 / p99) | game CPU ms/frame | bare ms (p50 / p99) | bare CPU ms/frame | ratio update+draw | ratio CPU | draws | textures | sprites | quads | overdraw | alloc B/frame | texture MiB | managed MiB | working set MiB | drawn enlarged |",
+            "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|",
         };
         foreach (var line in measured)
         {
@@ -152,15 +152,18 @@ public sealed class WindowBench : IDisposable
             var frames = (int)Math.Min(600, Math.Max(60, Number(g, "frames")));
             var b = File.Exists(quads) ? Fields(Run(BareDll, ["--quads", quads, "--frames", frames.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromMinutes(2)).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? "") : [];
             rows.Add(string.Format(CultureInfo.InvariantCulture,
-                "| {0} | {1:0.00} / {2:0.00} | {3:0.00} | {4:0.00} / {5:0.00} | {6:0.00} | {7:0.00} x | {8:0.00} x | {9:0} | {10:0} | {11:0} | {12:0} | {13:0.00} | {14:0} | {15:0.0} | {16:0.0} | {17:0} |",
+                "| {0} | {1:0.00} / {2:0.00} | {3:0.00} | {4:0.00} / {5:0.00} | {6:0.00} | {7:0.00} x | {8:0.00} x | {9:0} | {10:0} | {11:0} | {12:0} | {13:0.00} | {14:0} | {15:0.0} | {16:0.0} | {17:0} | {18:0} |",
                 name, Number(g, "p50_ms"), Number(g, "p99_ms"), Number(g, "cpu_ms"), Number(b, "p50_ms"), Number(b, "p99_ms"), Number(b, "cpu_ms"),
                 Number(g, "mean_ms") / Number(b, "mean_ms"), Number(g, "cpu_ms") / Number(b, "cpu_ms"),
-                Number(g, "draws"), Number(g, "textures"), Number(g, "sprites"), Number(g, "quads"), Number(g, "overdraw"), Number(g, "alloc_b"), Number(g, "texture_mib"), Number(g, "managed_mib"), Number(g, "workingset_mib")));
+                Number(g, "draws"), Number(g, "textures"), Number(g, "sprites"), Number(g, "quads"), Number(g, "overdraw"), Number(g, "alloc_b"), Number(g, "texture_mib"), Number(g, "managed_mib"), Number(g, "workingset_mib"), Number(g, "enlarged")));
         }
         if (measured.Count == 0) rows.Add("| (the window run measured nothing: " + log.Split('\n').LastOrDefault(l => l.Contains("failed") || l.Contains("rror")) + ") |");
         var bare = Fields(Run(BareDll, ["--first-frame"], TimeSpan.FromMinutes(1)).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? "");
         rows.Add("");
         rows.Add(string.Format(CultureInfo.InvariantCulture, "A bare MonoGame window's working set: {0:0} MiB.", Number(bare, "workingset_mib")));
+        // Pictures drawn up from a smaller size past the frames their own size takes: none on a good road.
+        var enlarged = log.Split('\n').FirstOrDefault(l => l.Contains("Pictures drawn enlarged past", StringComparison.Ordinal));
+        rows.Add("Over the whole play: " + (enlarged is null ? "the game did not count its enlarged draws" : enlarged[enlarged.IndexOf("Pictures", StringComparison.Ordinal)..].Trim()) + ".");
         return string.Join("\n", rows);
     }
 

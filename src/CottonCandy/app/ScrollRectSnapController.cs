@@ -206,7 +206,13 @@ public sealed class ScrollRectSnapController : Component
         return Math.Max(u, MathF.Abs(MathF.Abs(offset) * (f - u) / step - f));
     }
 
-    void ScaleElement(int k, float scale) => listOfCharacters[k].transform.LocalScale = new Vector3(scale, scale, 1);
+    void ScaleElement(int k, float scale)
+    {
+        var t = listOfCharacters[k].transform;
+        t.LocalScale = new Vector3(scale, scale, 1);
+        // Any element may come to the focus: its pictures are made for the focused size.
+        t.PeakScale = Math.Max(focusedElementScale, unfocusedElementsScale);
+    }
 
     void UpdateStepButtons()
     {

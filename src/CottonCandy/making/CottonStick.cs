@@ -147,6 +147,8 @@ public sealed class CottonStick : Component, IBeginDragHandler, IDragHandler, IE
         }
         if (!CottonShape.enabled && percent > ShowShapeAbove) CottonShape.enabled = true;
         CottonShape.transform.LocalScale = new Vector3(percent, percent, percent);
+        // The shape grows to its full size with the cotton: made at that size, drawn down meanwhile.
+        CottonShape.transform.PeakScale = 1;
         AddCottonImage.transform.position = AddCottonTarget.position;
     }
 

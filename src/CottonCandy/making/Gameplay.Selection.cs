@@ -42,15 +42,27 @@ public sealed partial class Gameplay
         Vignete.alpha = 0;
     }
 
-    /// <summary>The shape's and the stick's flights end alike: a pause, a fade of the veil and the holder, the next screen.</summary>
+    /// <summary>
+    /// The shape's and the stick's flights end alike: a pause, then the veil, the holder and the
+    /// screen left behind fade together, that screen is put away, and the next one comes in.
+    /// </summary>
     IEnumerator EndOfFlight(int screen, Transform item, Transform parentOld, int hideScreen)
     {
         yield return new WaitForSeconds(0.5f);
-        yield return FadeHolderAndVeil(1f);
+        yield return FadeHolderAndVeil(1f, Leaving(hideScreen));
         yield return ShowNextScreen(screen, item, parentOld, hideScreen);
     }
 
-    IEnumerator FadeHolderAndVeil(float t)
+    /// <summary>A screen's own fade as it leaves (its arrival animation fades the group below it); it takes no taps from then on.</summary>
+    CanvasGroup Leaving(int screen)
+    {
+        var root = ScreenRoot(screen).gameObject;
+        var group = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        return group;
+    }
+
+    IEnumerator FadeHolderAndVeil(float t, CanvasGroup leaving)
     {
         while (t > 0)
         {
@@ -58,6 +70,8 @@ public sealed partial class Gameplay
             t -= 2 * Time.deltaTime;
             SelectedItemHolder.alpha = t * 0.5f;
             Vignete.alpha = t * 0.5f;
+            // Gone before the next screen arrives: nothing of it shows under the new one.
+            leaving.alpha = Math.Max(0, t);
         }
     }
 
@@ -78,6 +92,7 @@ public sealed partial class Gameplay
         item.SetParent(parentOld, worldPositionStays: false);
         item.LocalPosition = Vector3.Zero;
         item.LocalScale = Vector3.One;
+        item.PeakScale = 0;
         ScreenRoot(hideScreen).gameObject.SetActive(false);
         yield return null;
         GameObject.Destroy(dummy);
@@ -92,6 +107,8 @@ public sealed partial class Gameplay
         Sound?.Play_Sound(Sound.SelectStick);
         ShowVeil();
         var big = new Vector3(3, 3, 3);
+        // Made once at the size it flies to, and drawn down on the way.
+        selectedShape.PeakScale = big.X;
         while (timeMove < 1)
         {
             yield return null;

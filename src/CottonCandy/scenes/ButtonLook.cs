@@ -22,7 +22,7 @@ public static class ButtonLook
         var pressed = new AnimationClip("Pressed", Down)
             .Add("", AnimProperty.PressDepth, new Keyframe(0, 0.2f, false), new Keyframe(Down, 1f, false));
         var released = new AnimationClip("Released", 0.3f)
-            .Add("", AnimProperty.PressDepth, new Keyframe(0, 1f), new Keyframe(0.1f, -0.35f), new Keyframe(0.3f, 0f));
+            .Add("", AnimProperty.PressDepth, new Keyframe(0, 1f), new Keyframe(0.1f, -Press.DeepestSwell), new Keyframe(0.3f, 0f));
         var highlighted = new AnimationClip(ButtonControll.HighlightedTrigger, 0.2f)
             .Add("", AnimProperty.PressDepth, new Keyframe(0, 1f), new Keyframe(0.2f, 0f));
         var controller = new AnimatorController()

@@ -128,4 +128,34 @@ public class AnimatorTests
         Assert.Equal(["Animator on Panel: clip Wobble drives nothing at Missing/Child"], log.Lines.Where(l => l.Contains("drives nothing")));
         Assert.NotEqual(0f, host.Get("Panel").transform.LocalRotation);
     }
+
+    [Fact]
+    public void A_running_clip_tells_its_targets_the_largest_scale_they_will_reach()
+    {
+        GameObject grows = null!, pulses = null!;
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            var o = new GameObject("A", ui: true);
+            grows = new GameObject("Grows", ui: true, parent: o.transform);
+            pulses = new GameObject("Pulses", ui: true, parent: o.transform);
+            var pop = new AnimationClip("Pop", 1f)
+                .Add("Grows", AnimProperty.Scale, new Keyframe(0, 0), new Keyframe(0.4f, 0, false), new Keyframe(0.7f, 1.3f), new Keyframe(1, 1));
+            var pulse = new AnimationClip("Pulse", 1f, loop: true)
+                .Add("", AnimProperty.ScaleX, new Keyframe(0, 1), new Keyframe(0.5f, 1.05f), new Keyframe(1, 1));
+            o.AddComponent<Animator>().controller = new AnimatorController().State("Pop", pop).State("Rest", new AnimationClip("Rest", 1f)).AfterClip("Pop", "Rest");
+            pulses.AddComponent<Animator>().controller = new AnimatorController().State("Pulse", pulse);
+        })).Start("S");
+        host.Frames();
+        // Known from the first frame, while the picture has no size yet, so it can be made ahead.
+        Assert.Equal(0f, grows.transform.LocalScale.X);
+        Assert.Equal(1.3f, grows.transform.PeakScale);
+        host.Seconds(0.5);
+        Assert.Equal(1.3f, grows.transform.PeakScale);
+        host.Seconds(0.6);
+        Assert.Equal(1f, grows.transform.LocalScale.X, 3);
+        Assert.Equal(0f, grows.transform.PeakScale);
+        // A loop keeps it for as long as it plays.
+        host.Seconds(3);
+        Assert.Equal(1.05f, pulses.transform.PeakScale);
+    }
 }

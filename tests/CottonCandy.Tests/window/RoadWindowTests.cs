@@ -39,5 +39,7 @@ public class RoadWindowTests
         // Each stop looks different from the one before it.
         for (var i = 1; i < stops.Length; i++)
             Assert.True(game.Shot(stops[i]).DifferentPixels(game.Shot(stops[i - 1])) > 0.05, stops[i] + " looks like " + stops[i - 1]);
+        // Everything that grew or arrived on the way was drawn at its size or down from a larger one.
+        Assert.Equal(0, CrispPicturesWindowTests.EnlargedDraws(game));
     }
 }

@@ -105,6 +105,9 @@ public sealed class AdOverlay : Component
         // in the open sky, so neither covers the little candy on the card's front.
         reward = Picture("Reward", video.transform, Art.Reward, 0, GiftY, GiftSize, GiftSize).gameObject;
         rewardText = Label("RewardText", video.transform, Art.RewardText, 0, CheerY, 600, 140, 96, Color.white).gameObject;
+        // The cards pop up to their size and the reward a little past it: their pictures are made for that.
+        reward.transform.PeakScale = rewardText.transform.PeakScale = 1.08f;
+        interstitial.transform.PeakScale = video.transform.PeakScale = 1;
         reward.SetActive(false);
         rewardText.SetActive(false);
         video.SetActive(false);

@@ -19,6 +19,11 @@ public sealed class Curve(string path, AnimProperty property, params Keyframe[] 
     public AnimProperty Property { get; } = property;
     public Keyframe[] Keys { get; } = keys.OrderBy(k => k.Time).ToArray();
 
+    /// <summary>The largest magnitude the curve reaches: the easing between keys never overshoots them.</summary>
+    public float Peak { get; } = keys.Length == 0 ? 0 : keys.Max(k => Math.Abs(k.Value));
+
+    public bool DrivesScale => Property is AnimProperty.Scale or AnimProperty.ScaleX or AnimProperty.ScaleY;
+
     public float Evaluate(float t)
     {
         var keys = Keys;

@@ -25,6 +25,8 @@ public sealed class Animator : Component
     HashSet<(string clip, string path)> missing = [];
     bool wasEnabledOnly;
     bool everEnabled;
+    // The running clip whose largest scales its targets carry, so their pictures are made for them.
+    AnimationClip? peaked;
 
     public string? CurrentState => state?.name;
     public float StateTime => (float)time;
@@ -38,6 +40,7 @@ public sealed class Animator : Component
         copy.bools = new Dictionary<string, bool>(bools, StringComparer.Ordinal);
         copy.state = null;
         copy.everEnabled = false;
+        copy.peaked = null;
         return copy;
     }
 
@@ -55,6 +58,7 @@ public sealed class Animator : Component
         // Switching only the animator off keeps its place; switching the object off resets it.
         wasEnabledOnly = gameObject.activeInHierarchy;
         setTriggers.Clear();
+        MarkPeaks(null);
     }
 
     /// <summary>Plays a state from its start (or from a fraction of it).</summary>
@@ -90,6 +94,7 @@ public sealed class Animator : Component
         var before = time;
         time += dt * speed * playing.Speed;
         Apply(clip, (float)(clip.Loop && clip.Length > 0 ? time % clip.Length : Math.Min(time, clip.Length)));
+        MarkPeaks(clip.Loop || time < clip.Length ? clip : null);
         FireEvents(clip, before, time, fresh: freshState);
         // An event may have played another state; that one starts fresh next frame.
         if (state != playing) return;
@@ -145,6 +150,25 @@ public sealed class Animator : Component
             var target = Target(clip, curve.Path);
             if (target is null) continue;
             Set(target, curve.Property, curve.Evaluate(t));
+        }
+    }
+
+    /// <summary>Its targets carry the largest scales of the clip while it runs, and lose them when it ends.</summary>
+    void MarkPeaks(AnimationClip? running)
+    {
+        if (running == peaked) return;
+        if (peaked != null) SetPeaks(peaked, clear: true);
+        peaked = running;
+        if (running != null) SetPeaks(running, clear: false);
+    }
+
+    void SetPeaks(AnimationClip clip, bool clear)
+    {
+        foreach (var curve in clip.Curves)
+        {
+            if (!curve.DrivesScale || Target(clip, curve.Path) is not { } target) continue;
+            var t = target.transform;
+            t.PeakScale = clear ? 0 : Math.Max(t.PeakScale, curve.Peak);
         }
     }
 

@@ -24,6 +24,12 @@ public class Transform
     public float LocalRotation { get => localRotation; set => localRotation = value; }
     public Vector3 LocalScale { get => localScale; set => localScale = value; }
 
+    /// <summary>
+    /// The largest local scale a running animation or tween will give this object, 0 when none
+    /// runs: the pictures below it are made at the size they will reach, and drawn down meanwhile.
+    /// </summary>
+    public float PeakScale { get; set; }
+
     public Transform GetChild(int index) => children[index];
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? gameObject.RootIndex;

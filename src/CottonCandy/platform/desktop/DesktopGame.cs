@@ -384,6 +384,8 @@ public sealed class DesktopGame : Game
         }
         if (frames > 1)
             Log.Line(string.Format(CultureInfo.InvariantCulture, "Frames: {0}, mean update and draw {1:0.00} ms, worst {2:0.00} ms", frames - 1, frameMilliseconds / (frames - 1), worstFrameMilliseconds));
+        if (cache != null)
+            Log.Line(string.Format(CultureInfo.InvariantCulture, "Pictures drawn enlarged past {0} frames: {1} (longest run {2} frames)", TextureCache.EnlargedFramesAllowed, cache.EnlargedDraws, cache.LongestEnlargedRun));
         base.OnExiting(sender, args);
     }
 

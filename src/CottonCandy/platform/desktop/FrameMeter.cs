@@ -20,6 +20,7 @@ public sealed class FrameMeter
     long allocatedStart;
     int gcStart;
     long draws, textures, sprites;
+    long enlargedStart;
     double overdraw;
 
     public FrameMeter(string folder) => this.folder = folder;
@@ -43,6 +44,7 @@ public sealed class FrameMeter
     public void Frame(double milliseconds, in GraphicsMetrics metrics, QuadLog quads, TextureCache cache)
     {
         if (name is null) return;
+        if (count == 0) enlargedStart = cache.EnlargedDraws;
         times[count++] = milliseconds;
         draws += metrics.DrawCount;
         textures += metrics.TextureCount;
@@ -56,10 +58,10 @@ public sealed class FrameMeter
         for (var i = 0; i < count; i++) mean += times[i];
         using var self = Process.GetCurrentProcess();
         Log.Line(string.Format(CultureInfo.InvariantCulture,
-            "Measured {0} frames={1} mean_ms={2:0.000} p50_ms={3:0.000} p99_ms={4:0.000} cpu_ms={5:0.000} alloc_b={6:0} gc0={7} draws={8:0.0} textures={9:0.0} sprites={10:0.0} quads={11} overdraw={12:0.00} texture_mib={13:0.0} workingset_mib={14:0.0} managed_mib={15:0.0}",
+            "Measured {0} frames={1} mean_ms={2:0.000} p50_ms={3:0.000} p99_ms={4:0.000} cpu_ms={5:0.000} alloc_b={6:0} gc0={7} draws={8:0.0} textures={9:0.0} sprites={10:0.0} quads={11} overdraw={12:0.00} texture_mib={13:0.0} workingset_mib={14:0.0} managed_mib={15:0.0} enlarged={16}",
             name, count, mean / count, times[count / 2], times[Math.Min(count - 1, (int)(count * 0.99))], cpu, allocated, GC.CollectionCount(0) - gcStart,
             draws / (double)count, textures / (double)count, sprites / (double)count, quads.Count, overdraw / count,
-            cache.Bytes / 1048576.0, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+            cache.Bytes / 1048576.0, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, cache.EnlargedDraws - enlargedStart));
         Directory.CreateDirectory(folder);
         quads.Write(Path.Combine(folder, name + ".quads"));
         cache.Describe(Path.Combine(folder, name + ".textures"));

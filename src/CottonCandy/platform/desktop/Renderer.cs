@@ -99,7 +99,8 @@ public sealed class Renderer : IFrameSystem, IDisposable
     {
         UITree.Collect(engine!, items);
         raw.Prepare(items, batch);
-        gathered = engine!.Scenes.Active;
+        if (!ReferenceEquals(gathered, engine!.Scenes.Active)) shown.Clear();
+        gathered = engine.Scenes.Active;
     }
 
     /// <summary>Draws the gathered frame into the back buffer inside <paramref name="viewport"/> (the bars around it are the window's).</summary>
@@ -145,7 +146,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
             {
                 switch (item.Element)
                 {
-                    case Image image: DrawImage(image, item.GroupAlpha); break;
+                    case Image image: DrawImage(image, item.GroupAlpha, item.Press); break;
                     case RawImage rawImage: DrawRawImage(rawImage, item.GroupAlpha); break;
                     case Text label: DrawText(label, item.GroupAlpha); break;
                     case ParticleSystem particles: DrawParticles(particles, item.GroupAlpha); break;
@@ -212,11 +213,10 @@ public sealed class Renderer : IFrameSystem, IDisposable
         return shade == 1f ? c : new Color(c.r * shade, c.g * shade, c.b * shade, c.a);
     }
 
-    void DrawImage(Image image, float alpha)
+    void DrawImage(Image image, float alpha, Press press)
     {
         if (image.transform is not RectTransform rt) return;
         var colour = Premultiplied(Tinted(image), alpha);
-        if (colour.A == 0) return;
         var r = rt.rect;
         var m = rt.LocalToWorld;
         if (image.sprite is not { } sprite)
@@ -224,7 +224,7 @@ public sealed class Renderer : IFrameSystem, IDisposable
             // A picture-less image is a plain colour panel (fades, dimmers); one over everything dims the margins too.
             if (Spans(view.LocalToPixel(m, r.x, r.yMax), view.LocalToPixel(m, r.xMax, r.yMax) - view.LocalToPixel(m, r.x, r.yMax), view.LocalToPixel(m, r.x, r.y) - view.LocalToPixel(m, r.x, r.yMax), out var top, out var tall) && top < 1 && top + tall > height - 1)
                 drawing.Add(new Scenery(null, colour, 0, height));
-            DrawQuad(white, new Rectangle(0, 0, 1, 1), r, m, colour);
+            if (colour.A != 0) DrawQuad(white, new Rectangle(0, 0, 1, 1), r, m, colour);
             return;
         }
         if (image.preserveAspect) r = r.Fit(sprite.Size, rt.pivot);
@@ -233,8 +233,15 @@ public sealed class Renderer : IFrameSystem, IDisposable
         var down = view.LocalToPixel(m, r.x, r.y) - corner;
         var pixelWidth = across.Length();
         var pixelHeight = down.Length();
-        if (pixelWidth < 0.25f || pixelHeight < 0.25f || !Visible(corner, across, down, out _)) return;
-        var texture = cache.Get(sprite.FilePath, sprite.Size, pixelWidth, pixelHeight);
+        if (colour.A == 0 || !Visible(corner, across, down, out _)) return;
+        var (peakWidth, peakHeight) = PeakSize(rt, r, press);
+        if (pixelWidth < 0.25f || pixelHeight < 0.25f)
+        {
+            // Not seen yet, about to grow from nothing: made ahead for the size it will reach.
+            if (peakWidth > 0) cache.Prepare(sprite.FilePath, sprite.Size, peakWidth, peakHeight);
+            return;
+        }
+        var texture = Picture(image, sprite, pixelWidth, pixelHeight, peakWidth, peakHeight);
         if (texture is null) return;
         if (image.type == ImageType.Simple)
         {
@@ -259,6 +266,53 @@ public sealed class Renderer : IFrameSystem, IDisposable
                 else DrawRadial(texture, r, m, colour, fill);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The texture for an image: from the cache, or, while a newly given picture is being made
+    /// (a background chosen from its thumbnail), the one it showed before, rather than a blur
+    /// or a gap. Only a picture growing out of its own smaller size is drawn enlarged.
+    /// </summary>
+    Texture2D? Picture(Image image, Sprite sprite, float pixelWidth, float pixelHeight, float peakWidth, float peakHeight)
+    {
+        var path = sprite.FilePath;
+        var texture = cache.Get(path, sprite.Size, pixelWidth, pixelHeight, peakWidth, peakHeight, out var enlarged);
+        shown.TryGetValue(image, out var before);
+        if (texture != null && !enlarged)
+        {
+            if (!ReferenceEquals(before.Texture, texture)) shown[image] = new Shown(path, texture);
+            return texture;
+        }
+        if (before.Texture is { IsDisposed: false } && !string.Equals(before.Path, path, StringComparison.Ordinal)) return before.Texture;
+        if (texture != null) cache.NoteEnlarged(path);
+        return texture;
+    }
+
+    readonly record struct Shown(string Path, Texture2D Texture);
+
+    // What each image last showed at its size, kept for the frames a new picture of it takes; the scene's own.
+    readonly Dictionary<Image, Shown> shown = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The pixel size a picture will reach while the animations above it run (each object at its
+    /// peak scale), and a pressed button's swell after its release; 0 when nothing will grow it.
+    /// </summary>
+    (float width, float height) PeakSize(RectTransform rt, Rect r, Press press)
+    {
+        float x = 1, y = 1;
+        var growing = press.Depth != 0;
+        for (Transform? t = rt; t != null; t = t.parent)
+        {
+            var s = t.LocalScale;
+            var peak = t.PeakScale;
+            var (sx, sy) = (MathF.Abs(s.X), MathF.Abs(s.Y));
+            if (peak > sx || peak > sy) growing = true;
+            x *= MathF.Max(sx, peak);
+            y *= MathF.Max(sy, peak);
+        }
+        if (!growing) return (0, 0);
+        var swell = press.Depth != 0 ? 1 + Press.Squash * Press.DeepestSwell : 1;
+        return (r.width * x * view.PixelsPerUnit * swell, r.height * y * view.PixelsPerUnit * swell);
     }
 
     /// <summary>Draws the source part of a texture over a local rectangle (y up) placed by the matrix, rotation and mirroring included.</summary>
@@ -391,7 +445,8 @@ public sealed class Renderer : IFrameSystem, IDisposable
     {
         var particles = system.Particles;
         if (particles.Length == 0) return;
-        var biggest = 0f;
+        // The largest a particle is born, not the largest alive: one size for the emitter's whole life.
+        var biggest = system.startSize * (1 + Math.Abs(system.sizeJitter));
         foreach (ref readonly var p in particles) biggest = Math.Max(biggest, p.Size);
         var texture = system.sprite is { } sprite ? cache.Get(sprite.FilePath, sprite.Size, biggest * view.PixelsPerUnit, biggest * view.PixelsPerUnit) : dot;
         if (texture is null) return;

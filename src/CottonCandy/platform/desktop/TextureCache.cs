@@ -10,16 +10,18 @@ namespace CottonCandy.Platform.Desktop;
 /// <summary>
 /// Textures of our SVG art at the pixel sizes they are shown, held for what is on screen: a
 /// size unused for a few seconds is dropped. Pictures are rasterized on background threads and
-/// uploaded on the main thread (the GPU device belongs to it). While a picture is scaling, the
-/// nearest ready size stands in, and its own size is made once it has settled; a picture with
-/// no ready size at all is made at once.
+/// uploaded on the main thread (the GPU device belongs to it). A picture is drawn at its own
+/// size or down from a larger one, never up from a smaller one but for the frame or two its
+/// size takes to be made: a picture that an animation will grow is made ahead at the size it
+/// will reach, and one that grows unannounced is made with room to grow. A size drawn down from
+/// a larger one is made once it has settled, so the larger one can go.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     public const int MaxSide = 2048;
     const double UploadMillisecondsPerFrame = 6;
 
-    /// <summary>Frames a new size must be asked for in a row, while a stand-in shows, before it is made.</summary>
+    /// <summary>Frames a new size must be asked for in a row, while a larger one stands in, before it is made.</summary>
     const int SettleFrames = 12;
 
     /// <summary>Frames a size may go unused before it is dropped (ten seconds at sixty a second).</summary>
@@ -28,7 +30,19 @@ public sealed class TextureCache : IDisposable
     /// <summary>After the window shrinks, the old, larger sizes go as soon as the new ones have replaced them.</summary>
     const int KeepFramesAfterShrinking = SettleFrames * 3;
 
-    readonly record struct Key(string Path, int Width, int Height);
+    /// <summary>A picture growing with nothing announced is made this much larger than asked, so the next frames are drawn down.</summary>
+    const float GrowthRoom = 1.25f;
+
+    /// <summary>While its animation runs, a picture is drawn down from its peak size up to this much larger, without a size of its own.</summary>
+    const float PeakSlack = 1.3f;
+
+    /// <summary>Frames in a row a picture may be drawn up from a smaller size (while its own is made) before it counts.</summary>
+    public const int EnlargedFramesAllowed = 2;
+
+    readonly record struct Key(string Path, int Width, int Height)
+    {
+        public int Long => Math.Max(Width, Height);
+    }
 
     sealed class Entry
     {
@@ -38,9 +52,39 @@ public sealed class TextureCache : IDisposable
         public long LastUsed;
     }
 
+    /// <summary>What one picture has ready and in the making, and its run of frames drawn up from a smaller size.</summary>
+    sealed class Picture
+    {
+        public readonly List<Key> Ready = [];
+        public readonly List<Key> Making = [];
+        public long EnlargedFrame = long.MinValue / 2;
+        public int EnlargedRun;
+        public bool Reported;
+
+        /// <summary>The smallest ready size of at least this long side, or the largest below it.</summary>
+        public Key? Nearest(int side, out bool larger)
+        {
+            Key? above = null, below = null;
+            foreach (var k in Ready)
+            {
+                if (k.Long >= side) { if (above is null || k.Long < above.Value.Long) above = k; }
+                else if (below is null || k.Long > below.Value.Long) below = k;
+            }
+            larger = above != null;
+            return above ?? below;
+        }
+
+        public bool MakingAtLeast(int side)
+        {
+            foreach (var k in Making)
+                if (k.Long >= side) return true;
+            return false;
+        }
+    }
+
     readonly GraphicsDevice device;
     readonly Dictionary<Key, Entry> entries = [];
-    readonly Dictionary<string, List<Key>> readyByPath = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Picture> pictures = new(StringComparer.Ordinal);
     readonly HashSet<string> broken = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<Key> urgent = new();
     readonly ConcurrentDictionary<Key, byte> taken = new();
@@ -76,23 +120,114 @@ public sealed class TextureCache : IDisposable
         return Math.Min(MaxSide, (int)Math.Ceiling(pixels / 32) * 32);
     }
 
-    /// <summary>The picture at (at least) the given on-screen size, a stand-in size while that is being made, or null.</summary>
-    public Texture2D? Get(string path, Vector2 pictureSize, float pixelWidth, float pixelHeight)
+    /// <summary>Draws of a picture up from a smaller size past <see cref="EnlargedFramesAllowed"/> frames in a row, since the start.</summary>
+    public long EnlargedDraws { get; private set; }
+
+    /// <summary>The longest run of frames a picture was drawn up from a smaller size.</summary>
+    public int LongestEnlargedRun { get; private set; }
+
+    /// <summary>
+    /// The picture for an on-screen size: its own, a larger one drawn down, or, for the frames its
+    /// size takes to be made, the largest smaller one (or null: nothing is ready yet). A peak size
+    /// (an animation's largest) larger than the shown one is made ahead and stands in meanwhile.
+    /// </summary>
+    public Texture2D? Get(string path, Vector2 pictureSize, float pixelWidth, float pixelHeight, float peakWidth = 0, float peakHeight = 0)
     {
+        var texture = Get(path, pictureSize, pixelWidth, pixelHeight, peakWidth, peakHeight, out var enlarged);
+        if (enlarged) NoteEnlarged(path);
+        return texture;
+    }
+
+    /// <summary>As <see cref="Get(string, Vector2, float, float, float, float)"/>, saying whether the texture is smaller than asked; such a draw is the caller's to note.</summary>
+    public Texture2D? Get(string path, Vector2 pictureSize, float pixelWidth, float pixelHeight, float peakWidth, float peakHeight, out bool enlarged)
+    {
+        enlarged = false;
         if (broken.Contains(path)) return null;
+        var picture = PictureOf(path);
         var key = KeyFor(path, pictureSize, pixelWidth, pixelHeight);
+        var entry = Touch(key);
+        var peaking = peakWidth > pixelWidth || peakHeight > pixelHeight;
+        var peak = peaking ? KeyFor(path, pictureSize, Math.Max(peakWidth, pixelWidth), Math.Max(peakHeight, pixelHeight)) : key;
+        if (peak.Long > key.Long) Want(picture, peak, Touch(peak));
+        if (entry.Texture != null) return entry.Texture;
+        var nearest = picture.Nearest(key.Long, out var larger);
+        if (larger)
+        {
+            // Drawn down while the size settles; an animation's peak serves the whole animation.
+            var standIn = nearest!.Value;
+            var served = peaking && standIn.Long <= key.Long * PeakSlack;
+            if (!served && !entry.Urgent && frame - entry.FirstAsked >= SettleFrames) Want(picture, key, entry);
+            return Use(standIn);
+        }
+        // Nothing to draw down from: this size is made at once, with room if it is growing (not jumping, as a thumbnail shown whole).
+        if (!picture.MakingAtLeast(key.Long))
+        {
+            if (nearest is { } below && below.Long * GrowthRoom >= key.Long)
+            {
+                var roomy = KeyFor(path, pictureSize, pixelWidth * GrowthRoom, pixelHeight * GrowthRoom);
+                Want(picture, roomy, Touch(roomy));
+            }
+            else Want(picture, key, entry);
+        }
+        if (nearest is not { } smaller) return null;
+        enlarged = smaller.Long < MaxSide;
+        return Use(smaller);
+    }
+
+    /// <summary>Makes a picture ahead at the size an animation will give it, while it is not drawn yet (grown from nothing).</summary>
+    public void Prepare(string path, Vector2 pictureSize, float peakWidth, float peakHeight)
+    {
+        if (broken.Contains(path) || peakWidth < 0.25f || peakHeight < 0.25f) return;
+        var peak = KeyFor(path, pictureSize, peakWidth, peakHeight);
+        Want(PictureOf(path), peak, Touch(peak));
+    }
+
+    Picture PictureOf(string path)
+    {
+        if (!pictures.TryGetValue(path, out var picture)) pictures[path] = picture = new Picture();
+        return picture;
+    }
+
+    Entry Touch(Key key)
+    {
         if (!entries.TryGetValue(key, out var entry)) entries[key] = entry = new Entry { FirstAsked = frame, LastUsed = frame - 1 };
         // A size asked for again after a pause starts settling anew.
         if (entry.LastUsed < frame - 1) entry.FirstAsked = frame;
         entry.LastUsed = frame;
-        if (entry.Texture != null) return entry.Texture;
-        var standIn = StandIn(key);
-        if (!entry.Urgent && (standIn is null || frame - entry.FirstAsked >= SettleFrames))
+        return entry;
+    }
+
+    void Want(Picture picture, Key key, Entry entry)
+    {
+        if (entry.Texture != null || entry.Urgent) return;
+        entry.Urgent = true;
+        picture.Making.Add(key);
+        Enqueue(urgent, key);
+    }
+
+    Texture2D? Use(Key key)
+    {
+        var entry = entries[key];
+        entry.LastUsed = frame;
+        return entry.Texture;
+    }
+
+    /// <summary>Counts a draw of the picture up from a smaller size (once a frame); past the allowed frames in a row it is a fault.</summary>
+    public void NoteEnlarged(string path)
+    {
+        var picture = PictureOf(path);
+        if (picture.EnlargedFrame == frame) return;
+        picture.EnlargedRun = picture.EnlargedFrame == frame - 1 ? picture.EnlargedRun + 1 : 1;
+        picture.EnlargedFrame = frame;
+        LongestEnlargedRun = Math.Max(LongestEnlargedRun, picture.EnlargedRun);
+        if (picture.EnlargedRun <= EnlargedFramesAllowed) return;
+        EnlargedDraws++;
+        // Once per picture: which one waited, for whoever reads the log after a blur.
+        if (picture.EnlargedRun == EnlargedFramesAllowed + 1 && !picture.Reported)
         {
-            entry.Urgent = true;
-            Enqueue(urgent, key);
+            picture.Reported = true;
+            Log.Line("Picture drawn enlarged for more than " + EnlargedFramesAllowed + " frames: " + path);
         }
-        return standIn;
     }
 
     static Key KeyFor(string path, Vector2 size, float pixelWidth, float pixelHeight)
@@ -102,17 +237,6 @@ public sealed class TextureCache : IDisposable
         var bucket = Bucket(scale * longSide);
         var k = bucket / Math.Max(1, longSide);
         return new Key(path, Math.Max(1, (int)MathF.Round(size.X * k)), Math.Max(1, (int)MathF.Round(size.Y * k)));
-    }
-
-    Texture2D? StandIn(Key key)
-    {
-        if (!readyByPath.TryGetValue(key.Path, out var ready) || ready.Count == 0) return null;
-        var best = ready[0];
-        for (var i = 1; i < ready.Count; i++)
-            if (Math.Abs(ready[i].Width - key.Width) < Math.Abs(best.Width - key.Width)) best = ready[i];
-        var entry = entries[best];
-        entry.LastUsed = frame;
-        return entry.Texture;
     }
 
     void Enqueue(ConcurrentQueue<Key> queue, Key key)
@@ -141,6 +265,8 @@ public sealed class TextureCache : IDisposable
         var started = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(started).TotalMilliseconds < UploadMillisecondsPerFrame && finished.TryDequeue(out var done))
         {
+            var picture = PictureOf(done.key.Path);
+            picture.Making.Remove(done.key);
             if (!entries.TryGetValue(done.key, out var entry)) continue;
             if (done.pixels is null)
             {
@@ -156,8 +282,7 @@ public sealed class TextureCache : IDisposable
             texture.SetData(done.pixels);
             entry.Texture = texture;
             totalBytes += done.pixels.Length;
-            if (!readyByPath.TryGetValue(done.key.Path, out var list)) readyByPath[done.key.Path] = list = [];
-            list.Add(done.key);
+            picture.Ready.Add(done.key);
         }
         if (frame >= nextEvict) Evict();
     }
@@ -197,7 +322,11 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Drops the sizes unused for <see cref="KeepFrames"/>, and forgotten requests that never started.</summary>
+    /// <summary>
+    /// Drops the sizes unused for <see cref="KeepFrames"/>, a larger size soon once a smaller one of
+    /// the picture has replaced it (an animation's peak, a size drawn down while another settled),
+    /// and forgotten requests that never started.
+    /// </summary>
     void Evict()
     {
         // Every second, and more often for a while after the window shrank.
@@ -207,8 +336,10 @@ public sealed class TextureCache : IDisposable
         dropped.Clear();
         foreach (var (key, entry) in entries)
         {
-            if (entry.Texture != null ? entry.LastUsed < frame - keep : !entry.Urgent && entry.LastUsed < frame - SettleFrames)
-                dropped.Add(key);
+            var drop = entry.Texture is null
+                ? !entry.Urgent && entry.LastUsed < frame - SettleFrames
+                : entry.LastUsed < frame - keep || entry.LastUsed < frame - KeepFramesAfterShrinking && SmallerInUse(key);
+            if (drop) dropped.Add(key);
         }
         foreach (var key in dropped)
         {
@@ -218,8 +349,16 @@ public sealed class TextureCache : IDisposable
             if (entry.Texture is null) continue;
             totalBytes -= key.Width * key.Height * 4L;
             entry.Texture.Dispose();
-            readyByPath[key.Path].Remove(key);
+            pictures[key.Path].Ready.Remove(key);
         }
+    }
+
+    /// <summary>Whether a smaller size of the same picture was drawn in the last frame.</summary>
+    bool SmallerInUse(Key key)
+    {
+        foreach (var k in pictures[key.Path].Ready)
+            if (k.Long < key.Long && entries[k].LastUsed >= frame - 1) return true;
+        return false;
     }
 
     public void Dispose()

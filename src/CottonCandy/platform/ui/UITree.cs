@@ -11,6 +11,9 @@ public readonly record struct Press(float X, float Y, float Depth)
     public const float Squash = 0.1f;
     public const float Darken = 0.16f;
 
+    /// <summary>The deepest swell after a release, as a negative depth (the release's overshoot).</summary>
+    public const float DeepestSwell = 0.35f;
+
     public float Scale => 1f - Squash * Depth;
 
     /// <summary>Only a press darkens; the swell after a release does not brighten.</summary>
