@@ -161,8 +161,36 @@ public sealed class Renderer : IFrameSystem, IDisposable
         }
         End();
         if (clipped != null) Clip(null);
+        view = plain;
+        PrepareHidden();
         (scenery, drawing) = (drawing, scenery);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    // Pictures a tap switches on (a lit star, a tick) are made while they are hidden, so that they
+    // show in the frame of the tap; the list is looked over six times a second, not every frame.
+    readonly List<Image> hidden = [];
+    int hiddenLookedOver;
+
+    void PrepareHidden()
+    {
+        if (engine is null) return;
+        if (--hiddenLookedOver <= 0 || !ReferenceEquals(gathered, engine.Scenes.Active))
+        {
+            hiddenLookedOver = 10;
+            hidden.Clear();
+            var live = engine.LiveComponents;
+            for (var i = 0; i < live.Count; i++)
+                if (live[i] is Image { enabled: false, sprite: not null } image && image.gameObject.activeInHierarchy) hidden.Add(image);
+        }
+        foreach (var image in hidden)
+        {
+            if (image.IsDestroyed || image.enabled || image.sprite is not { } sprite || image.transform is not RectTransform rt) continue;
+            var r = image.preserveAspect ? rt.rect.Fit(sprite.Size, rt.pivot) : rt.rect;
+            var m = rt.LocalToWorld;
+            var corner = view.LocalToPixel(m, r.x, r.yMax);
+            cache.Prepare(sprite.FilePath, sprite.Size, (view.LocalToPixel(m, r.xMax, r.yMax) - corner).Length(), (view.LocalToPixel(m, r.x, r.y) - corner).Length());
+        }
     }
 
     void Begin()
