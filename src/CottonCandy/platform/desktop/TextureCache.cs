@@ -27,6 +27,16 @@ public sealed class TextureCache : IDisposable
     /// <summary>Frames a size may go unused before it is dropped (ten seconds at sixty a second).</summary>
     const int KeepFrames = 600;
 
+    /// <summary>
+    /// The same ten seconds in the frames this machine really draws: a busy one draws fewer, and its
+    /// unused pictures must go as soon by the clock, not hold on for minutes.
+    /// </summary>
+    long KeepFramesNow => Math.Clamp((long)(KeepFrames / 60.0 * framesPerSecond), KeepFramesAfterShrinking, KeepFrames);
+
+    double framesPerSecond = 60;
+    long rateFrame;
+    long rateStarted = Stopwatch.GetTimestamp();
+
     /// <summary>After the window shrinks, the old, larger sizes go as soon as the new ones have replaced them.</summary>
     const int KeepFramesAfterShrinking = SettleFrames * 3;
 
@@ -263,6 +273,12 @@ public sealed class TextureCache : IDisposable
     {
         frame++;
         var started = Stopwatch.GetTimestamp();
+        var second = Stopwatch.GetElapsedTime(rateStarted, started).TotalSeconds;
+        if (second >= 1)
+        {
+            framesPerSecond = (frame - rateFrame) / second;
+            (rateFrame, rateStarted) = (frame, started);
+        }
         while (Stopwatch.GetElapsedTime(started).TotalMilliseconds < UploadMillisecondsPerFrame && finished.TryDequeue(out var done))
         {
             var picture = PictureOf(done.key.Path);
@@ -332,7 +348,7 @@ public sealed class TextureCache : IDisposable
         // Every second, and more often for a while after the window shrank.
         var shrinking = frame - shrankAt < KeepFrames;
         nextEvict = frame + (shrinking ? SettleFrames : 60);
-        var keep = shrinking ? KeepFramesAfterShrinking : KeepFrames;
+        var keep = shrinking ? KeepFramesAfterShrinking : KeepFramesNow;
         dropped.Clear();
         foreach (var (key, entry) in entries)
         {
