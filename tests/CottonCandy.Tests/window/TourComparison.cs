@@ -33,8 +33,19 @@ public static class TourComparison
     public const int Block = 32;
     public const double LargestBlockShare = 0.30;
 
+    /// <summary>
+    /// Stops whose own content varies from run to run, with the tolerance that still fails a missing
+    /// or stacked card there: the end menu stands over a candy bitten by clicks through the X server,
+    /// whose number before the menu comes varies with the machine's speed.
+    /// </summary>
+    static readonly Dictionary<string, (double Changed, double Block)> Looser = new()
+    {
+        ["end"] = (0.05, 0.75),
+    };
+
     public static TourDifference Compare(string stop, TourPicture reference, TourPicture shot)
     {
+        var (largestChanged, largestBlock) = Looser.TryGetValue(stop, out var looser) ? looser : (LargestChangedShare, LargestBlockShare);
         if ((reference.Width, reference.Height) != (shot.Width, shot.Height))
             return new(stop, 1, 1, null, $"{shot.Width}x{shot.Height} against the reference's {reference.Width}x{reference.Height}");
         var (w, h) = (shot.Width, shot.Height);
@@ -59,8 +70,8 @@ public static class TourComparison
                 worst = Math.Max(worst, count / (double)area);
             }
         var share = changed / (double)mask.Length;
-        string? fault = share > LargestChangedShare || worst > LargestBlockShare
-            ? string.Format(CultureInfo.InvariantCulture, "{0:0.00} % of the picture changed (at most {1:0.0} %), worst block {2:0} % (at most {3:0} %)", share * 100, LargestChangedShare * 100, worst * 100, LargestBlockShare * 100)
+        string? fault = share > largestChanged || worst > largestBlock
+            ? string.Format(CultureInfo.InvariantCulture, "{0:0.00} % of the picture changed (at most {1:0.0} %), worst block {2:0} % (at most {3:0} %)", share * 100, largestChanged * 100, worst * 100, largestBlock * 100)
             : null;
         return new(stop, share, worst, mask, fault);
     }
