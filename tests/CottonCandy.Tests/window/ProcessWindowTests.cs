@@ -8,6 +8,13 @@ namespace CottonCandy.Tests.Window;
 [Trait(TestCategory.Name, TestCategory.Window)]
 public class ProcessWindowTests
 {
+    /// <summary>
+    /// A line of the store's own about the file it opened. The in-process log is the whole test run's,
+    /// and the game tests beside this one write their own lines into it meanwhile.
+    /// </summary>
+    static bool StoreComplaint(string line) =>
+        line.Contains("preferences", StringComparison.OrdinalIgnoreCase) || line.Contains("Progress will not be kept", StringComparison.Ordinal);
+
     /// <summary>To the home screen, the sound switched off (kept only by the end of the run), then a long wait.</summary>
     const string SwitchAndWait = """
         await ButtonSound 30
@@ -38,7 +45,7 @@ public class ProcessWindowTests
             Assert.False(File.Exists(Path.Combine(game.ShotsFolder, "never.png")), "the script went on after the signal");
             using var log = TestHosts.CaptureLog();
             var store = game.OpenStore();
-            Assert.Empty(log.Lines);
+            Assert.DoesNotContain(log.Lines, StoreComplaint);
             Assert.Equal(1, store.GetInt(PreferenceKeys.AppStartedNumber));
             Assert.Equal(0, store.GetInt(PreferenceKeys.SoundOn, 1));
             var left = DateTime.Parse(store.GetString(PreferenceKeys.VremeIzlaska), CultureInfo.InvariantCulture);
@@ -138,7 +145,7 @@ public class ProcessWindowTests
             Assert.Empty(Directory.GetFileSystemEntries(first.DataFolder, "*.unreadable-*"));
             using var log = TestHosts.CaptureLog();
             var store = first.OpenStore();
-            Assert.Empty(log.Lines);
+            Assert.DoesNotContain(log.Lines, StoreComplaint);
             Assert.Equal(1, store.GetInt(PreferenceKeys.AppStartedNumber));
             Assert.Equal(0, store.GetInt(PreferenceKeys.SoundOn, 1));
         });
