@@ -34,7 +34,8 @@ public partial class ResizeWindowTests(Xunit.Abstractions.ITestOutputHelper outp
         game.Check(() =>
         {
             XRoad.AwaitMark(game, "small");
-            var small = game.StandardError.Split('\n').Select(Bytes).Last(b => b != null)!.Value;
+            // The script's first textures line, written just before its mark.
+            var small = Bytes(game.WaitForLine(l => Bytes(l) != null, XRoad.ScreenTimeout) ?? "") ?? throw new InvalidOperationException("no textures line before the mark; " + game.Report);
             var window = XWindow.Find(game);
             // As large as the virtual screen allows; the game answers when it has drawn the larger pictures.
             var asked = game.LinesWritten;
