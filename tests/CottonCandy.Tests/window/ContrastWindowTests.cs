@@ -13,7 +13,9 @@ public class ContrastWindowTests(ITestOutputHelper output)
         shot before
         mark home
         await FocusRing/Ring 60
-        wait 2
+        # The ring shows at the first Tab; the keys after it come through the X server in real time,
+        # and a busy game's clock runs no faster than the wall's, so six of its seconds outlast them.
+        wait 6
         shot focus
         mark focus
         """;
