@@ -38,27 +38,14 @@ public class ContrastWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void The_focus_ring_on_the_rate_button_stands_out_from_the_sun()
     {
-        Assert.True(GameProcess.FindOnPath("xdotool") != null, "xdotool is not installed (apt-get install xdotool)");
-        using var game = new GameProcess(Script);
-        try
+        // Tab shows the focus on Play; up and right take it to the star in the top right corner, on the sun.
+        using var game = XRoad.PressKeysAtHome(Script, "Tab", "Up", "Right", "Right");
+        game.Check(() =>
         {
-            game.Start();
-            XRoad.AwaitMark(game, "home");
-            var window = XWindow.Find(game);
-            // Tab shows the focus on Play; up and right take it to the star in the top right corner, on the sun.
-            window.Run([.. window.Warp(0, 650), .. window.Focus(), "sleep", "0.3", "key", "Tab", "sleep", "0.3", "key", "Up", "sleep", "0.3", "key", "Right", "sleep", "0.3", "key", "Right"]);
-            XRoad.AwaitMark(game, "focus");
-            game.Finish(TimeSpan.FromSeconds(30));
-            Assert.True(game.ExitCode == 0, game.Report);
             var (contrast, changed) = RingContrast(game.Shot("before"), game.Shot("focus"), 410, 820, 240);
             output.WriteLine($"focus ring on the sun: {contrast:F2}:1 over {changed} pixels");
             Assert.True(changed > 400, $"the ring changed only {changed} pixels round the rate button; " + game.Report);
             Assert.True(contrast >= 3, $"the focus ring stands at {contrast:F2}:1 from the sun; " + game.Report);
-        }
-        catch
-        {
-            game.Keep();
-            throw;
-        }
+        });
     }
 }

@@ -38,31 +38,17 @@ public class FocusWindowTests
     [WindowFact]
     public void Tab_pressed_through_the_X_server_moves_the_focus_and_the_ring_shows_around_it()
     {
-        Assert.True(GameProcess.FindOnPath("xdotool") != null, "xdotool is not installed (apt-get install xdotool)");
-        using var game = new GameProcess(Script);
-        try
+        // The first Tab shows the focus on Play, the second takes it on in reading order to the sound button.
+        using var game = XRoad.PressKeysAtHome(Script, "Tab", "Tab");
+        game.Check(() =>
         {
-            game.Start();
-            XRoad.AwaitMark(game, "home");
-            var window = XWindow.Find(game);
-            // No window manager: the pointer rests over the window and the window is given the keyboard first.
-            window.Run([.. window.Warp(0, 650), .. window.Focus(), "sleep", "0.3", "key", "Tab", "sleep", "0.4", "key", "Tab"]);
-            XRoad.AwaitMark(game, "focus");
-            game.Finish(TimeSpan.FromSeconds(30));
-            Assert.True(game.ExitCode == 0, game.Report);
             var (before, focus) = (game.Shot("before"), game.Shot("focus"));
-            // The first Tab shows the focus on Play, the second takes it on in reading order to the sound button.
             var aroundSound = RingPixels(focus, -300, -460, 100, 150);
             var aroundSoundBefore = RingPixels(before, -300, -460, 100, 150);
             var aroundPlay = RingPixels(focus, 0, -40, 190, 240);
             Assert.True(aroundSound > 150 && aroundSound > 4 * (aroundSoundBefore + 50),
                 $"ring pixels around the sound button: {aroundSound}, before the keys {aroundSoundBefore}; " + game.Report);
             Assert.True(aroundPlay < aroundSound / 4, $"a ring still shows around Play ({aroundPlay}); " + game.Report);
-        }
-        catch
-        {
-            game.Keep();
-            throw;
-        }
+        });
     }
 }

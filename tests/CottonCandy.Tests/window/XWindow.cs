@@ -62,6 +62,36 @@ public static class XRoad
         }
     }
 
+    /// <summary>
+    /// Runs a script that marks "home" and then "focus" to its clean end, pressing <paramref name="keys"/>
+    /// through the X server at home: no window manager, so the pointer rests over the window and the
+    /// window is given the keyboard first. A game that fails here keeps its files.
+    /// </summary>
+    public static GameProcess PressKeysAtHome(string script, params string[] keys)
+    {
+        Assert.True(GameProcess.FindOnPath("xdotool") != null, "xdotool is not installed (apt-get install xdotool)");
+        var game = new GameProcess(script);
+        try
+        {
+            game.Start();
+            AwaitMark(game, "home");
+            var window = XWindow.Find(game);
+            var words = new List<string>([.. window.Warp(0, 650), .. window.Focus()]);
+            foreach (var key in keys) words.AddRange(["sleep", "0.3", "key", key]);
+            window.Run(words);
+            AwaitMark(game, "focus");
+            game.Finish(TimeSpan.FromSeconds(30));
+            Assert.True(game.ExitCode == 0, game.Report);
+            return game;
+        }
+        catch
+        {
+            game.Keep();
+            game.Dispose();
+            throw;
+        }
+    }
+
     public static void AwaitMark(GameProcess game, string text) =>
         Assert.True(game.WaitForLine(Mark(text), ScreenTimeout), "no mark '" + text + "' within " + ScreenTimeout.TotalSeconds + " s; " + game.Report);
 }
