@@ -1,4 +1,5 @@
 using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.Pictures;
 using CottonCandy.Platform.Physics;
 using CottonCandy.Platform.UI;
@@ -8,6 +9,7 @@ namespace CottonCandy.Decorating;
 /// <summary>
 /// Captures the finished candy for the eating scene: copies the cotton with its decorations, then
 /// the toys, onto a capture-only canvas and renders each into a texture that lives for the run.
+/// The copies are read in the frame of the capture and painted on a worker while the cover closes.
 /// </summary>
 public sealed class CaptureCottonStickImg : Component
 {
@@ -28,7 +30,35 @@ public sealed class CaptureCottonStickImg : Component
     /// <summary>The toys' holder of the gameplay canvas.</summary>
     public Transform ToysHolder = null!;
 
-    public static void ResetStatics() => cottonStickFinished = cottonStickToys = null;
+    /// <summary>The painting of the captures taken so far, one after another.</summary>
+    static Task painting = Task.CompletedTask;
+
+    public static void ResetStatics()
+    {
+        Finish();
+        cottonStickFinished = cottonStickToys = null;
+    }
+
+    /// <summary>Waits until every capture taken so far is painted into its texture (the eating scene's start, the gallery's worker).</summary>
+    public static void Finish()
+    {
+        Task last;
+        lock (gate) last = painting;
+        last.Wait();
+    }
+
+    static readonly object gate = new();
+
+    /// <summary>Paints a capture after those before it; its texture stays transparent if painting fails.</summary>
+    static Texture Paint(CaptureShot shot)
+    {
+        lock (gate) painting = painting.ContinueWith(_ =>
+        {
+            try { shot.Paint(); }
+            catch (Exception e) { Log.Problem("Capture not painted: " + e.GetType().Name + ": " + e.Message); }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return shot.Texture;
+    }
 
     Vector3 Offset => canvas2.transform.position - canvas1.transform.position;
 
@@ -52,7 +82,7 @@ public sealed class CaptureCottonStickImg : Component
         }
         CopyDecorations(RTDecorationHolder, CaptureChild(Decoration.CottonHolderName));
         // The texture of an earlier capture goes with its last reference; the renderer lets go of its GPU copy once unused.
-        cottonStickFinished = camera2.Render();
+        cottonStickFinished = Paint(camera2.Take());
     }
 
     public void Screenshot2()
@@ -60,7 +90,7 @@ public sealed class CaptureCottonStickImg : Component
         CaptureChild(CottonName).gameObject.GetComponent<Image>()!.enabled = false;
         CaptureChild(Decoration.CottonHolderName).gameObject.SetActive(false);
         CopyDecorations(ToysHolder, CaptureChild(Decoration.ToysHolderName));
-        cottonStickToys = camera2.Render();
+        cottonStickToys = Paint(camera2.Take());
     }
 
     /// <summary>

@@ -58,6 +58,8 @@ public sealed class GamepalyEatCotton : Component
 
     IEnumerator SceneStart()
     {
+        // Painted while the cover closed; on a slow machine the closed cover waits for the rest.
+        CaptureCottonStickImg.Finish();
         var capture = CaptureCottonStickImg.cottonStickFinished;
         cottonImage.texture = capture;
         cottonImage.enabled = capture != null;

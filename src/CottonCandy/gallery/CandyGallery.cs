@@ -81,6 +81,7 @@ public static class CandyGallery
         picture.Add(CaptureCottonStickImg.cottonStickToys);
         Queue(() =>
         {
+            CaptureCottonStickImg.Finish();
             var rgba = picture.Paint();
             var path = Save(folder, rgba, picture.Width, picture.Height, at, picture.Bounds(scenery));
             Log.Line("Candy kept in the gallery: " + Path.GetFileName(path));

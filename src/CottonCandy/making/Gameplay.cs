@@ -202,7 +202,7 @@ public sealed partial class Gameplay : Component
         else if (GamePhase == 11)
         {
             GamePhase = 12;
-            StartCoroutine(nameof(CaptureAndLoadNext));
+            CaptureAndLoadNext();
         }
     }
 
@@ -238,23 +238,25 @@ public sealed partial class Gameplay : Component
     /// <summary>The bag's or the bow's picture once the child has chosen one; until then it waits unseen, with its first picture.</summary>
     static Sprite? Chosen(Image? part) => part is { } p && p.color.a > 0 ? p.sprite : null;
 
-    IEnumerator CaptureAndLoadNext()
+    /// <summary>
+    /// Captures the candy and covers the screen in the same frame: the copies are read now and
+    /// painted while the cover closes, so the tap answers at once and the eating scene opens as
+    /// soon as the cover allows.
+    /// </summary>
+    void CaptureAndLoadNext()
     {
         decorationTransform?.gameObject.SetActive(false);
         SendMessage(nameof(CaptureCottonStickImg.Screenshot1), null, requireReceiver: true);
-        yield return new WaitForSeconds(0.5f);
         SendMessage(nameof(CaptureCottonStickImg.Screenshot2), null, requireReceiver: true);
-        yield return new WaitForSeconds(0.5f);
         Eating.GamepalyEatCotton.BackgroundSprite = decorationsMenu?.Background?.sprite;
         Eating.GamepalyEatCotton.BowSprite = Chosen(decorationsMenu?.Bow);
         Eating.GamepalyEatCotton.CottonBagSprite = Chosen(decorationsMenu?.CottonBag);
         var stick = cottonStick.transform.GetChild(CottonStick.BackPicture).gameObject.GetComponent<Image>();
         Eating.GamepalyEatCotton.StickSprite = stick?.sprite;
+        LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.Gameplay2);
+        GameData.IncrementButtonBackForwardClickedCount();
         // Progress first: the picture may take the disk's last space, and it matters less.
         PlayerPrefs.Save();
         CottonCandy.Gallery.CandyGallery.KeepFinishedCandy(decorationsMenu?.Background, stick, decorationsMenu?.CottonBag, decorationsMenu?.Bow, Time.localNow);
-        yield return new WaitForSeconds(0.2f);
-        LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.Gameplay2);
-        GameData.IncrementButtonBackForwardClickedCount();
     }
 }

@@ -35,6 +35,7 @@ public class RunStaticsTests
         ["CottonCandy.Sound.SoundClips"] = "the clips are made once per process, the same every run",
         ["CottonCandy.Sound.SoundBank"] = "the table of sounds",
         ["CottonCandy.Gallery.CandyGallery.work"] = "the disk worker's queue: the reset waits for it to drain",
+        ["CottonCandy.Decorating.CaptureCottonStickImg.painting"] = "the captures' painting: the reset waits for it to end",
     };
 
     /// <summary>A collection keeps <paramref name="Contents"/>, its items as the first reset left them.</summary>

@@ -75,6 +75,7 @@ public class CaptureTests
         host.Seconds(0.6);
         host.Tap("ButtonNext");
         Assert.True(host.RunUntil(() => CaptureCottonStickImg.cottonStickToys != null, 200));
+        CaptureCottonStickImg.Finish();
         var cotton = CaptureCottonStickImg.cottonStickFinished!;
         var toys = CaptureCottonStickImg.cottonStickToys!;
         var centre = ScreenGeometry.WorldToScreen(new Vector3(0, CottonCandy.Scenes.DecorationsBuilder.CottonCentre.Y / 192f, 0));
@@ -87,6 +88,29 @@ public class CaptureTests
         // Nothing of the stick, bag or bow is in the cotton's capture.
         var below = ScreenGeometry.WorldToScreen(new Vector3(0, -2.6f, 0));
         Assert.Equal(0, cotton.Pixels[((int)below.Y * cotton.Width + (int)below.X) * 4 + 3]);
+    }
+
+    [Fact]
+    public void Next_covers_the_screen_in_its_own_tap_and_the_candy_arrives_painted_when_the_cover_has_closed()
+    {
+        var (host, gameplay) = MakingSteps.AtDecorating();
+        host.Tap("ButtonNext");
+        host.Seconds(0.6);
+        var loads = new List<(string scene, double time)>();
+        host.Engine.Scenes.SceneLoaded += s => loads.Add((s.name, host.Engine.Clock.Time));
+        host.Tap("ButtonNext");
+        var tapped = host.Engine.Clock.Time;
+        Assert.Equal("Hide", TestGame.CoverState);
+        Assert.NotNull(CaptureCottonStickImg.cottonStickFinished);
+        Assert.True(host.RunUntil(() => host.SceneName == SceneNames.Gameplay2, 200));
+        Assert.Equal(new[] { SceneNames.TransitionScene, SceneNames.Gameplay2 }, loads.Select(l => l.scene));
+        Assert.InRange(loads[0].time - tapped, 1.18, 1.25);
+        // The eating scene's first frame already holds the painted cotton, cut out of a transparent view.
+        host.Frames();
+        var cotton = CaptureCottonStickImg.cottonStickFinished!;
+        Assert.Contains(Enumerable.Range(0, cotton.Width * cotton.Height), n => cotton.Pixels[n * 4 + 3] > 200);
+        Assert.Equal(0, cotton.Pixels[3]);
+        Assert.Same(cotton, host.Find("CottonImage")!.GetComponent<RawImage>()!.texture);
     }
 
     [Fact]
@@ -110,9 +134,15 @@ public class CaptureTests
         int A(Texture t, float x, float y) => t.Pixels[((int)(480 + y / 2) * t.Width + (int)(270 + x / 2)) * 4 + 3];
         var plain = camera.Render();
         Assert.True(A(plain, 0, 90) > 200 && A(plain, 0, 130) == 0, "the tile is not where it stands");
+        var taken = camera.Take();
         tile.transform.LocalRotation = 45;
         tile.transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
         var turned = camera.Render();
+        // Painted on a worker after the tile turned, a capture still shows it as it stood when taken.
+        var worker = new Thread(() => taken.Paint());
+        worker.Start();
+        worker.Join();
+        Assert.Equal(plain.Pixels, taken.Texture.Pixels);
         // Turned by 45 degrees and half as big again, its corners point up, down and sideways.
         Assert.True(A(turned, 0, 160) > 200, "the turned tile does not reach up");
         Assert.Equal(0, A(turned, 125, 125));

@@ -7,7 +7,8 @@ namespace CottonCandy.Platform.Pictures;
 /// <summary>
 /// A camera that renders one capture-only canvas into a texture instead of the screen, the same
 /// view as the main camera: cleared to transparent black, then every picture of the canvas drawn
-/// back to front with its size, turn and colour. It draws on the CPU, so every host can capture.
+/// back to front with its size, turn and colour. It draws on the CPU, so every host can capture;
+/// the canvas is read at once and painted later on a worker, so no frame waits for the painting.
 /// </summary>
 public sealed class CaptureCamera : Component
 {
@@ -19,29 +20,29 @@ public sealed class CaptureCamera : Component
     public const int MaxSide = 2048;
 
     /// <summary>The canvas as the screen would show it, in a texture of the screen's pixel size (at most <see cref="MaxSide"/>), rows from the bottom up.</summary>
-    public Texture Render()
+    public Texture Render() => Take().Paint();
+
+    public Texture Render(int width, int height) => Take(width, height).Paint();
+
+    /// <summary>The canvas as it stands now, at the screen's pixel size (at most <see cref="MaxSide"/>), to paint on any thread.</summary>
+    public CaptureShot Take()
     {
         var scale = Math.Min(1f, MaxSide / (float)Math.Max(Screen.width, Screen.height));
-        return Render((int)MathF.Round(Screen.width * scale), (int)MathF.Round(Screen.height * scale));
+        return Take((int)MathF.Round(Screen.width * scale), (int)MathF.Round(Screen.height * scale));
     }
 
-    public Texture Render(int width, int height)
+    public CaptureShot Take(int width, int height)
     {
         var texture = new Texture(Math.Max(1, width), Math.Max(1, height));
-        if (canvas is null) return texture;
-        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
-        using (var surface = new SKCanvas(bitmap))
+        var shots = new List<ImageShot>();
+        if (canvas != null)
         {
-            surface.Clear(SKColors.Transparent);
             UITree.CollectCanvas(canvas, items);
-            var pixelsPerUnit = texture.Height / (2f * (Camera.main?.orthographicSize ?? 5f));
-            var centre = Camera.main?.transform.position ?? Vector3.Zero;
             foreach (var item in items)
-                if (item.Element is Image image && ImageShot.Of(image, item.GroupAlpha) is { } shot) shot.Draw(surface, texture.Width, texture.Height, pixelsPerUnit, centre);
-            surface.Flush();
+                if (item.Element is Image image && ImageShot.Of(image, item.GroupAlpha) is { } shot) shots.Add(shot);
+            items.Clear();
         }
-        SkiaPixels.CopyInto(bitmap, texture);
-        return texture;
+        var pixelsPerUnit = texture.Height / (2f * (Camera.main?.orthographicSize ?? 5f));
+        return new CaptureShot(texture, shots, pixelsPerUnit, Camera.main?.transform.position ?? Vector3.Zero);
     }
 }
