@@ -27,11 +27,17 @@ if (!options.Contains("--window-only"))
     Section("Kernels", kernels);
     Section("Memory over loops (home, make, decorate, eat, home)", HeadlessBench.Memory());
 }
-if (!options.Contains("--headless-only"))
+if (options.Contains("--road-only"))
+{
+    using var window = new WindowBench();
+    Section("The whole road in the window", window.Road());
+}
+else if (!options.Contains("--headless-only"))
 {
     using var window = new WindowBench();
     Section("Window frames against a bare SpriteBatch drawing the same quads", window.Frames());
     Section("Start-up", window.StartUp());
+    Section("The whole road in the window", window.Road());
 }
 Directory.CreateDirectory(Path.GetDirectoryName(output)!);
 File.WriteAllText(output, string.Join("\n", parts) + "\n");

@@ -73,6 +73,57 @@ public sealed class WindowBench : IDisposable
         wait 1.5
         """;
 
+    /// <summary>Bites in rings over the cotton, each skipped once the end menu is up, so none lands on its buttons.</summary>
+    static string EatAll() => string.Concat(Enumerable.Range(0, 480).Select(n =>
+    {
+        var (ring, k) = (n / 12, n % 12);
+        var angle = k * MathF.Tau / 12 + ring;
+        var r = 24f * (ring % 10);
+        return $"tap {(int)(MathF.Cos(angle) * r)} {(int)(MathF.Sin(angle) * r) - 222} unless EndMenu\nwait 0.4 unless EndMenu\n";
+    }));
+
+    /// <summary>
+    /// The whole road a child plays, counted frame by frame from the first home frame: making, both
+    /// decorating stages, Next (watched for the cover's first move), eating it all, and home again.
+    /// </summary>
+    static string WholeRoad() => """
+        await ButtonPlay 60
+        road begin
+        wait 1.5
+        tap ButtonPlay
+        await ShapeButton1 60
+        wait 2
+
+        """ + WindowRoads.ShapesToMachine + WindowRoads.Stir + WindowRoads.SpunToDecorating + """
+        tap ButtonDecoration1
+        wait 0.9
+        tap -315 560
+        wait 0.4
+        drag 0 -222 -100 -150 1.2
+        tap ButtonDecoration3
+        wait 0.9
+        tap -15 560
+        wait 0.4
+        measure road-decorating 60
+        drag 0 -222 90 -300 1.2
+
+        """ + WindowRoads.SecondStage + """
+        watch LevelTransition/Top
+        tap ButtonNext
+        await ButtonTapToEat 30
+        wait 2
+        tap ButtonTapToEat
+        wait 2
+
+        """ + EatAll() + """
+        await EndMenu 30
+        wait 1
+        tap ButtonHome
+        await ButtonPlay 60
+        wait 2
+        road end
+        """;
+
     string Display()
     {
         if (!string.IsNullOrEmpty(display)) return display;
@@ -165,6 +216,38 @@ public sealed class WindowBench : IDisposable
         var enlarged = log.Split('\n').FirstOrDefault(l => l.Contains("Pictures drawn enlarged past", StringComparison.Ordinal));
         rows.Add("Over the whole play: " + (enlarged is null ? "the game did not count its enlarged draws" : enlarged[enlarged.IndexOf("Pictures", StringComparison.Ordinal)..].Trim()) + ".");
         return string.Join("\n", rows);
+    }
+
+    /// <summary>The whole road's frames in the window beside the bare program's longest frame, and how soon Next answers.</summary>
+    public string Road()
+    {
+        EnsureBare();
+        var log = Game("road", WholeRoad(), TimeSpan.FromMinutes(8));
+        var lines = log.Split('\n');
+        var road = lines.FirstOrDefault(l => l.Contains("Road frames=", StringComparison.Ordinal));
+        if (road is null) return "(the road was not counted: " + lines.LastOrDefault(l => l.Contains("failed") || l.Contains("rror")) + ")";
+        road = road[road.IndexOf("Road ", StringComparison.Ordinal)..];
+        var at = road.IndexOf(" longest_at:", StringComparison.Ordinal);
+        var g = Fields(road[..at]);
+        var where = road[(at + " longest_at:".Length)..].Trim();
+        // The bare program's own longest frame over as many frames, drawing the decorating stage's quads.
+        var quads = Path.Combine(work, "road", "shots", "road-decorating.quads");
+        var frames = ((int)Math.Clamp(Number(g, "frames"), 60, 20000)).ToString(CultureInfo.InvariantCulture);
+        var b = Fields(Run(BareDll, ["--quads", quads, "--frames", frames], TimeSpan.FromMinutes(6)).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? "");
+        var watch = lines.FirstOrDefault(l => l.Contains("Script watch: LevelTransition/Top", StringComparison.Ordinal)) ?? "";
+        var m = System.Text.RegularExpressions.Regex.Match(watch, @"(\d+) frames and (\d+) ms after the watch began, which was (\d+) ms");
+        double Group(int i) => m.Success ? double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture) : double.NaN;
+        var eating = After(log, "Scene Gameplay2 first drawn");
+        return string.Join("\n",
+            "| figure | game | bare MonoGame program |",
+            "|---|---|---|",
+            string.Format(CultureInfo.InvariantCulture, "| frames of the road | {0:0} | {1:0} |", Number(g, "frames"), Number(b, "frames")),
+            string.Format(CultureInfo.InvariantCulture, "| update+draw p50 / p99 ms | {0:0.00} / {1:0.00} | {2:0.00} / {3:0.00} |", Number(g, "p50_ms"), Number(g, "p99_ms"), Number(b, "p50_ms"), Number(b, "p99_ms")),
+            string.Format(CultureInfo.InvariantCulture, "| frames over 16.7 / 33 / 50 ms | {0:0} / {1:0} / {2:0} | - |", Number(g, "over_16_7"), Number(g, "over_33"), Number(g, "over_50")),
+            string.Format(CultureInfo.InvariantCulture, "| longest frame ms | {0:0.0} ({1}) | {2:0.0} |", Number(g, "longest_ms"), where, Number(b, "max_ms")),
+            string.Format(CultureInfo.InvariantCulture, "| longest gap between two shown frames ms | {0:0.0} | - |", Number(g, "longest_gap_ms")),
+            string.Format(CultureInfo.InvariantCulture, "| tap on Next to the cover's first move | {0:0} ms, {1:0} frames (the tap's press and release among them) | - |", Group(2), Group(1)),
+            string.Format(CultureInfo.InvariantCulture, "| tap on Next to the eating scene's first frame | {0:0} ms | - |", eating - Group(3)));
     }
 
     static double Median(List<double> values)

@@ -73,6 +73,9 @@ public class ScriptRunnerTests
         { "await Canvas/Play 5", ScriptCommand.Await, [5f], "Canvas/Play" },
         { "await Home Panel/Play Button 2.5", ScriptCommand.Await, [2.5f], "Home Panel/Play Button" },
         { "mark the  machine is on", ScriptCommand.Mark, [], "the  machine is on" },
+        { "tap 10 -20 unless EndMenu", ScriptCommand.TapPoint, [10f, -20f], "" },
+        { "road begin", ScriptCommand.Road, [], "begin" },
+        { "watch LevelTransition/Top", ScriptCommand.Watch, [], "LevelTransition/Top" },
     };
 
     [Theory]
@@ -100,6 +103,8 @@ public class ScriptRunnerTests
     [InlineData("await 5", "expected await NAME-OR-PATH SECONDS")]
     [InlineData("await Canvas/Play -1", "negative")]
     [InlineData("mark", "expected mark TEXT")]
+    [InlineData("road start", "expected road begin or road end")]
+    [InlineData("watch", "expected watch NAME-OR-PATH")]
     public void A_bad_line_fails_before_anything_runs_and_names_itself(string line, string reason)
     {
         var (host, recorder, _) = Game();
@@ -249,6 +254,25 @@ public class ScriptRunnerTests
         Assert.Equal(0, script.ExitCode);
         Assert.Equal(["Script mark: waiting", "Script mark: shown"], log.Lines.Where(l => l.StartsWith("Script mark:")));
         Assert.Equal(1, clicks());
+    }
+
+    [Fact]
+    public void A_watch_logs_the_frames_until_its_object_shows_and_steps_unless_it_are_skipped_once_it_shows()
+    {
+        var (host, _, clicks) = Game();
+        using var log = TestHosts.CaptureLog();
+        var script = ScriptRunner.FromText("watch Canvas/Hidden\ntap 200 -400 unless Canvas/Hidden\nwait 0.1\ntap 200 -400 unless Canvas/Hidden\nwait 100 unless Canvas/Hidden\n");
+        host.BeforeFrame = dt =>
+        {
+            if (!script.BeforeFrame(host.Engine, dt)) host.Quit();
+        };
+        host.Frames(4);
+        Assert.Equal(1, clicks());
+        host.Get("Canvas").transform.Find("Hidden")!.gameObject.SetActive(true);
+        Assert.True(host.RunUntil(() => host.Ended, 30), "the script did not end");
+        Assert.Equal(0, script.ExitCode);
+        Assert.Equal(1, clicks());
+        Assert.Matches("^Script watch: Canvas/Hidden moved 4 frames and [0-9]+ ms after the watch began", Assert.Single(log.Lines, l => l.StartsWith("Script watch:")));
     }
 
     [Fact]

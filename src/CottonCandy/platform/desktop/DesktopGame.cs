@@ -30,6 +30,7 @@ public sealed class DesktopGame : Game
     readonly GraphicsDeviceManager graphics;
     readonly DesktopInput input = new();
     readonly FrameMeter meter;
+    readonly RoadMeter road = new();
     bool firstDrawn;
     string? sceneDrawn;
     readonly Stopwatch frameClock = new();
@@ -110,6 +111,7 @@ public sealed class DesktopGame : Game
         {
             script.TakeShot = SaveShot;
             script.Measure = meter.Begin;
+            script.Road = road.Road;
             script.DescribeTextures = () => cache?.Summary ?? "none yet";
         }
     }
@@ -340,6 +342,7 @@ public sealed class DesktopGame : Game
         base.Draw(gameTime);
         var spent = frameClock.Elapsed.TotalMilliseconds;
         meter.Frame(spent, GraphicsDevice.Metrics, renderer.Quads, cache!);
+        if (script != null) road.Frame(spent, runner.Engine.Scenes.Active.name, script.Current?.Text, script.CurrentSince);
         if (!firstDrawn || (!warmingUp && !ReferenceEquals(sceneDrawn, runner.Engine.Scenes.Active.name))) NoteFirstFrames();
         if (frames++ > 0)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Files;
@@ -61,6 +62,17 @@ public sealed class ScriptRunner
     /// <summary>Starts measuring the given number of frames under a name; returns null when started, else why not.</summary>
     public Func<string, int, string?>? Measure { get; set; }
 
+    /// <summary>Starts ("begin") or ends ("end") counting every frame of a road; returns null when done, else why not.</summary>
+    public Func<string, string?>? Road { get; set; }
+
+    /// <summary>The step being played, or none once the script has ended.</summary>
+    public ScriptStep? Current => index < steps.Count && !Finished ? steps[index] : null;
+
+    /// <summary>When the current step began (<see cref="Stopwatch"/> ticks).</summary>
+    public long CurrentSince { get; private set; } = Stopwatch.GetTimestamp();
+
+    readonly ObjectWatch watch = new();
+
     /// <summary>What the host's picture textures hold now, for the "textures" line.</summary>
     public Func<string>? DescribeTextures { get; set; }
 
@@ -76,6 +88,7 @@ public sealed class ScriptRunner
     {
         if (Finished) return false;
         if (parseFailure != null) return Fail(parseFailure);
+        watch.Frame();
         while (index < steps.Count)
         {
             var step = steps[index];
@@ -92,6 +105,7 @@ public sealed class ScriptRunner
             index++;
             phase = 0;
             elapsed = 0;
+            CurrentSince = Stopwatch.GetTimestamp();
         }
         Finished = true;
         ExitCode = 0;
@@ -119,6 +133,7 @@ public sealed class ScriptRunner
     bool Advance(ScriptStep step, Engine engine, float dt, out string? error)
     {
         error = null;
+        if (phase == 0 && step.Unless is { } unless && engine.Scenes.FindActive(unless) != null) return false;
         var input = engine.Input;
         switch (step.Command)
         {
@@ -207,6 +222,14 @@ public sealed class ScriptRunner
             case ScriptCommand.Textures:
                 if (DescribeTextures is null) error = "this host keeps no picture textures";
                 else Log.Line("Textures: " + DescribeTextures());
+                return false;
+
+            case ScriptCommand.Road:
+                error = Road is null ? "this host counts no road" : Road(step.Argument);
+                return false;
+
+            case ScriptCommand.Watch:
+                error = watch.Begin(engine, step.Argument);
                 return false;
 
             case ScriptCommand.Mark:

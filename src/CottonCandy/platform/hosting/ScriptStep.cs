@@ -3,7 +3,7 @@ using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Platform.Hosting;
 
-public enum ScriptCommand { Wait, TapPoint, TapObject, Drag, Key, Shot, Await, Mark, Measure, Textures }
+public enum ScriptCommand { Wait, TapPoint, TapObject, Drag, Key, Shot, Await, Mark, Measure, Textures, Road, Watch }
 
 /// <summary>One line of an automation script: a command and its arguments.</summary>
 public sealed class ScriptStep
@@ -16,6 +16,9 @@ public sealed class ScriptStep
         Numbers = numbers;
         Argument = argument;
     }
+
+    /// <summary>An object whose showing skips the step ("... unless PATH"): a road's bites until the end menu comes.</summary>
+    public string? Unless { get; private set; }
 
     /// <summary>The line number in the file, counted from 1.</summary>
     public int Line { get; }
@@ -32,6 +35,13 @@ public sealed class ScriptStep
     /// <summary>Reads one non-blank line; throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static ScriptStep Parse(int line, string text)
     {
+        var unless = text.LastIndexOf(" unless ", StringComparison.Ordinal);
+        if (unless > 0 && text[(unless + 8)..].Trim() is { Length: > 0 } path && !path.Contains(' '))
+        {
+            var step = Parse(line, text[..unless]);
+            step.Unless = path;
+            return step;
+        }
         var trimmed = text.Trim();
         if (trimmed.Length > LongestLine) throw new FormatException("the line is longer than " + LongestLine + " characters");
         // Binary bytes or terminal controls, which the log would otherwise carry.
@@ -80,6 +90,14 @@ public sealed class ScriptStep
                 var count = ReadNumbers(args[1..], 1, "measure NAME FRAMES");
                 if (count[0] < 1) throw new FormatException("measure at least one frame");
                 return new(line, trimmed, ScriptCommand.Measure, count, args[0]);
+            case "road":
+                // Every frame between "road begin" and "road end" is counted, for one figure of a whole road.
+                if (args.Length != 1 || args[0] is not ("begin" or "end")) throw new FormatException("expected road begin or road end");
+                return new(line, trimmed, ScriptCommand.Road, [], args[0]);
+            case "watch":
+                // Says in the log how long after this step the object first moves, shows or hides.
+                if (rest.Length == 0) throw new FormatException("expected watch NAME-OR-PATH");
+                return new(line, trimmed, ScriptCommand.Watch, [], rest);
             case "textures":
                 if (args.Length != 0) throw new FormatException("expected textures alone");
                 return new(line, trimmed, ScriptCommand.Textures, [], "");
