@@ -20,7 +20,7 @@ void Section(string title, string body)
     Console.WriteLine("## " + title);
     Console.WriteLine(body);
 }
-if (!options.Contains("--window-only"))
+if (!options.Contains("--window-only") && !options.Contains("--road-only"))
 {
     var (frames, kernels) = HeadlessBench.FramesAndKernels();
     Section("Headless frames (fixed 1/60 s step)", frames);

@@ -6,6 +6,7 @@ using CottonCandy.App;
 using CottonCandy.Data;
 using CottonCandy.Decorating;
 using CottonCandy.Platform.Core;
+using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.Animation;
 using CottonCandy.Platform.UI;
@@ -58,8 +59,9 @@ public sealed class GamepalyEatCotton : Component
 
     IEnumerator SceneStart()
     {
-        // Painted while the cover closed; on a slow machine the closed cover waits for the rest.
+        // Painted and saved while the cover closed; on a slow machine the closed cover waits for the rest.
         CaptureCottonStickImg.Finish();
+        PlayerPrefs.Store.WaitForSaves();
         var capture = CaptureCottonStickImg.cottonStickFinished;
         cottonImage.texture = capture;
         cottonImage.enabled = capture != null;

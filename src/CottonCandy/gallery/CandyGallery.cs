@@ -66,9 +66,10 @@ public static class CandyGallery
 
     /// <summary>
     /// Keeps the candy just captured as the child decorated it, layered as the eating scene shows it:
-    /// background, stick, cotton with its decorations, bag, bow and the toys. Painting and writing run on the worker.
+    /// background, stick, cotton with its decorations, bag, bow and the toys. Painting and writing run on the
+    /// worker, once <paramref name="after"/> (the progress being saved) has ended.
     /// </summary>
-    public static void KeepFinishedCandy(Image? background, Image? stick, Image? bag, Image? bow, DateTime at)
+    public static void KeepFinishedCandy(Image? background, Image? stick, Image? bag, Image? bow, DateTime at, Task? after = null)
     {
         if (Folder is not { } folder || CaptureCottonStickImg.cottonStickFinished is null) return;
         var picture = new FramePicture(PictureWidth, PictureHeight);
@@ -81,6 +82,7 @@ public static class CandyGallery
         picture.Add(CaptureCottonStickImg.cottonStickToys);
         Queue(() =>
         {
+            after?.Wait();
             CaptureCottonStickImg.Finish();
             var rgba = picture.Paint();
             var path = Save(folder, rgba, picture.Width, picture.Height, at, picture.Bounds(scenery));

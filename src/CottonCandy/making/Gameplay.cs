@@ -255,8 +255,9 @@ public sealed partial class Gameplay : Component
         Eating.GamepalyEatCotton.StickSprite = stick?.sprite;
         LevelTransition.Instance?.HideSceneAndLoadNext(SceneNames.Gameplay2);
         GameData.IncrementButtonBackForwardClickedCount();
-        // Progress first: the picture may take the disk's last space, and it matters less.
-        PlayerPrefs.Save();
-        CottonCandy.Gallery.CandyGallery.KeepFinishedCandy(decorationsMenu?.Background, stick, decorationsMenu?.CottonBag, decorationsMenu?.Bow, Time.localNow);
+        // Progress first: the picture may take the disk's last space, and it matters less. Both are
+        // written on workers, the picture after the progress, so the cover's first frames wait for neither.
+        var saved = PlayerPrefs.SaveLater();
+        CottonCandy.Gallery.CandyGallery.KeepFinishedCandy(decorationsMenu?.Background, stick, decorationsMenu?.CottonBag, decorationsMenu?.Bow, Time.localNow, saved);
     }
 }

@@ -65,6 +65,31 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public async Task A_save_left_to_a_worker_writes_the_values_of_its_moment_and_never_over_a_newer_save()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var store = PreferenceStore.Open(path, PreferenceKeys.Schema);
+        store.SetInt("TUTORIAL", 1);
+        var written = store.SaveLater();
+        store.SetInt("TUTORIAL", 2);
+        await written.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(1, PreferenceStore.Open(path, PreferenceKeys.Schema).GetInt("TUTORIAL"));
+        // Whenever the worker comes to it, an older state never replaces a newer save.
+        for (var round = 0; round < 50; round++)
+        {
+            store.SetInt("TUTORIAL", 10 + round);
+            _ = store.SaveLater();
+            store.SetInt("TUTORIAL", 100 + round);
+            Assert.True(store.Save());
+            store.WaitForSaves();
+            Assert.Equal(100 + round, PreferenceStore.Open(path, PreferenceKeys.Schema).GetInt("TUTORIAL"));
+        }
+        // Nothing changed since the last save: nothing more is queued.
+        Assert.Same(store.SaveLater(), store.SaveLater());
+    }
+
+    [Fact]
     public void An_unwritable_data_folder_keeps_the_store_in_memory()
     {
         using var folder = new TempFolder();

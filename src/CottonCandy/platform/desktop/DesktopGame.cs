@@ -31,6 +31,7 @@ public sealed class DesktopGame : Game
     readonly DesktopInput input = new();
     readonly FrameMeter meter;
     readonly RoadMeter road = new();
+    double updateMilliseconds;
     bool firstDrawn;
     string? sceneDrawn;
     readonly Stopwatch frameClock = new();
@@ -312,6 +313,7 @@ public sealed class DesktopGame : Game
         input.Poll(runner.Engine.Input, layout, IsActive);
         if (script != null && !script.BeforeFrame(runner.Engine, dt)) runner.End();
         runner.Frame(dt);
+        updateMilliseconds = frameClock.Elapsed.TotalMilliseconds;
         if (runner.Ended) Exit();
         base.Update(gameTime);
     }
@@ -342,7 +344,7 @@ public sealed class DesktopGame : Game
         base.Draw(gameTime);
         var spent = frameClock.Elapsed.TotalMilliseconds;
         meter.Frame(spent, GraphicsDevice.Metrics, renderer.Quads, cache!);
-        if (script != null) road.Frame(spent, runner.Engine.Scenes.Active.name, script.Current?.Text, script.CurrentSince);
+        if (script != null) road.Frame(spent, updateMilliseconds, runner.Engine.Scenes.Active.name, script.Current?.Text, script.CurrentSince);
         if (!firstDrawn || (!warmingUp && !ReferenceEquals(sceneDrawn, runner.Engine.Scenes.Active.name))) NoteFirstFrames();
         if (frames++ > 0)
         {

@@ -21,12 +21,16 @@ public sealed class RoadMeter
     string longestScene = "", longestStep = "";
     long lastShown;
 
+    /// <summary>The first frames over 33 ms, each with where it fell, listed after the road's line.</summary>
+    readonly (double ms, double update, string scene, string step, double after)[] slow = new (double, double, string, string, double)[32];
+    int slowCount;
+
     public string? Road(string what)
     {
         if (what == "begin")
         {
             if (on) return "already counting a road";
-            (on, count, longest, longestGap, lastShown) = (true, 0, 0, 0, 0);
+            (on, count, longest, longestGap, lastShown, slowCount) = (true, 0, 0, 0, 0, 0);
             Array.Clear(over);
             return null;
         }
@@ -36,8 +40,8 @@ public sealed class RoadMeter
         return null;
     }
 
-    /// <summary>At the end of a frame's draw: its time, its scene and the script's step with when that began.</summary>
-    public void Frame(double milliseconds, string scene, string? step, long stepSince)
+    /// <summary>At the end of a frame's draw: its time and its update's share, its scene and the script's step with when that began.</summary>
+    public void Frame(double milliseconds, double update, string scene, string? step, long stepSince)
     {
         if (!on) return;
         var now = Stopwatch.GetTimestamp();
@@ -47,6 +51,8 @@ public sealed class RoadMeter
         times[count++] = milliseconds;
         for (var i = 0; i < Limits.Length; i++)
             if (milliseconds > Limits[i]) over[i]++;
+        if (milliseconds > Limits[1] && slowCount < slow.Length)
+            slow[slowCount++] = (milliseconds, update, scene, step ?? "(the script's end)", Stopwatch.GetElapsedTime(stepSince, now).TotalSeconds);
         if (milliseconds <= longest) return;
         (longest, longestScene, longestStep) = (milliseconds, scene, step ?? "(the script's end)");
         longestAfter = Stopwatch.GetElapsedTime(stepSince, now).TotalSeconds;
@@ -59,5 +65,7 @@ public sealed class RoadMeter
         Log.Line(string.Format(CultureInfo.InvariantCulture,
             "Road frames={0} p50_ms={1:0.000} p99_ms={2:0.000} over_16_7={3} over_33={4} over_50={5} longest_ms={6:0.0} longest_gap_ms={7:0.0} longest_at: {8}, {9:0.00} s into \"{10}\"",
             count, At(0.5), At(0.99), over[0], over[1], over[2], longest, longestGap, longestScene, longestAfter, PrintableText.Of(longestStep, 120)));
+        for (var i = 0; i < slowCount; i++)
+            Log.Line(string.Format(CultureInfo.InvariantCulture, "Road slow frame: {0:0.0} ms (update {1:0.0} ms) in {2}, {3:0.00} s into \"{4}\"", slow[i].ms, slow[i].update, slow[i].scene, slow[i].after, PrintableText.Of(slow[i].step, 120)));
     }
 }

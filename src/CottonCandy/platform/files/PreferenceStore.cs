@@ -26,8 +26,14 @@ public sealed class PreferenceStore
     readonly Dictionary<string, int> integers = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> forRun = new(StringComparer.Ordinal);
-    bool dirty;
+    // Every change counts one; what is on disk is the count it was written at. Changes come on the
+    // main thread only; a write may come on a worker (SaveLater), so the written count is shared.
+    int changes;
+    int written;
+    readonly object writing = new();
     bool toldTooLarge;
+
+    bool Dirty => changes != Volatile.Read(ref written);
 
     /// <summary>The file behind the store; null when the store lives in memory only.</summary>
     public string? FilePath { get; private set; }
@@ -106,7 +112,7 @@ public sealed class PreferenceStore
         {
             var kept = KeepAside(path, mayRead: true);
             Log.Line("Saved preferences had bad values for " + string.Join(", ", bad) + "; using their defaults, old file kept as " + kept);
-            dirty = true;
+            changes++;
         }
     }
 
@@ -227,7 +233,7 @@ public sealed class PreferenceStore
         }
         texts.Remove(key);
         integers[key] = value;
-        dirty = true;
+        changes++;
     }
 
     public void SetString(string key, string value)
@@ -235,14 +241,14 @@ public sealed class PreferenceStore
         forRun.Remove(key);
         integers.Remove(key);
         texts[key] = value;
-        dirty = true;
+        changes++;
     }
 
     /// <summary>Forgets a key, a value kept for this run included, so that it reads as absent again.</summary>
     public void DeleteKey(string key)
     {
         forRun.Remove(key);
-        if (integers.Remove(key) | texts.Remove(key)) dirty = true;
+        if (integers.Remove(key) | texts.Remove(key)) changes++;
     }
 
     /// <summary>
@@ -252,25 +258,55 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (FilePath is null) return false;
-        if (!dirty) return true;
-        if (Serialize() is not { } bytes)
+        if (!Dirty) return true;
+        return Bytes() is { } bytes && Write(bytes, changes);
+    }
+
+    /// <summary>
+    /// Writes the values as they are now on the store's own worker, so that no frame waits for the
+    /// disk; the task ends when they are written (or could not be). A later <see cref="Save"/>
+    /// still writes whatever changed since, and a write never puts an older state back.
+    /// </summary>
+    public Task SaveLater()
+    {
+        if (FilePath is null || !Dirty || Bytes() is not { } bytes) return saving;
+        var at = changes;
+        return saving = saving.ContinueWith(_ => Write(bytes, at), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits for the writes <see cref="SaveLater"/> started (the values are on the disk, or the log says why not).</summary>
+    public void WaitForSaves() => saving.Wait();
+
+    Task saving = Task.CompletedTask;
+
+    byte[]? Bytes()
+    {
+        if (Serialize() is { } bytes) return bytes;
+        // The file on disk stays the last good one; the values live on in memory.
+        if (!toldTooLarge) Log.Problem("Preferences could not be saved: larger than " + LargestFile / (1024 * 1024) + " MB even written compactly; the last saved file is kept");
+        toldTooLarge = true;
+        return null;
+    }
+
+    /// <summary>Writes the values as they were at change <paramref name="at"/>, unless a later state is on disk already.</summary>
+    bool Write(byte[] bytes, int at)
+    {
+        lock (writing)
         {
-            // The file on disk stays the last good one; the values live on in memory.
-            if (!toldTooLarge) Log.Problem("Preferences could not be saved: larger than " + LargestFile / (1024 * 1024) + " MB even written compactly; the last saved file is kept");
-            toldTooLarge = true;
-            return false;
-        }
-        try
-        {
-            AtomicFile.Write(FilePath, stream => stream.Write(bytes), durable: true);
-            dirty = false;
-            toldTooLarge = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Problem("Preferences could not be saved: " + e.Message);
-            return false;
+            // A write from the worker that comes after a newer save has nothing to add.
+            if (unchecked(written - at) >= 0) return true;
+            try
+            {
+                AtomicFile.Write(FilePath!, stream => stream.Write(bytes), durable: true);
+                Volatile.Write(ref written, at);
+                toldTooLarge = false;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Problem("Preferences could not be saved: " + e.Message);
+                return false;
+            }
         }
     }
 
@@ -309,4 +345,5 @@ public static class PlayerPrefs
     public static void SetString(TextPreference key, string value) => Store.SetString(key.Name, value);
     public static void DeleteKey(PreferenceKey key) => Store.DeleteKey(key.Name);
     public static void Save() => Store.Save();
+    public static Task SaveLater() => Store.SaveLater();
 }
