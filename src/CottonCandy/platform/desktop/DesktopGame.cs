@@ -361,6 +361,8 @@ public sealed class DesktopGame : Game
         if (!firstDrawn)
         {
             firstDrawn = true;
+            // While the splash shows: the scenes still to come, and the physics under them, compiled ahead.
+            CodeWarmUp.Start(typeof(DesktopGame).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
             Log.Line(string.Format(CultureInfo.InvariantCulture, "First frame drawn {0:0} ms after the process started", since));
             return;
         }

@@ -259,7 +259,7 @@ public sealed class PreferenceStore
     {
         if (FilePath is null) return false;
         if (!Dirty) return true;
-        return Bytes() is { } bytes && Write(bytes, changes);
+        return Bytes(integers, texts) is { } bytes && Write(bytes, changes);
     }
 
     /// <summary>
@@ -269,9 +269,13 @@ public sealed class PreferenceStore
     /// </summary>
     public Task SaveLater()
     {
-        if (FilePath is null || !Dirty || Bytes() is not { } bytes) return saving;
-        var at = changes;
-        return saving = saving.ContinueWith(_ => Write(bytes, at), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        if (FilePath is null || !Dirty) return saving;
+        // Copies of the values, made now; the worker turns them into the file's text.
+        var (at, ints, words) = (changes, new Dictionary<string, int>(integers, StringComparer.Ordinal), new Dictionary<string, string>(texts, StringComparer.Ordinal));
+        return saving = saving.ContinueWith(_ =>
+        {
+            if (Bytes(ints, words) is { } bytes) Write(bytes, at);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Waits for the writes <see cref="SaveLater"/> started (the values are on the disk, or the log says why not).</summary>
@@ -279,9 +283,9 @@ public sealed class PreferenceStore
 
     Task saving = Task.CompletedTask;
 
-    byte[]? Bytes()
+    byte[]? Bytes(Dictionary<string, int> ints, Dictionary<string, string> words)
     {
-        if (Serialize() is { } bytes) return bytes;
+        if (Serialize(ints, words) is { } bytes) return bytes;
         // The file on disk stays the last good one; the values live on in memory.
         if (!toldTooLarge) Log.Problem("Preferences could not be saved: larger than " + LargestFile / (1024 * 1024) + " MB even written compactly; the last saved file is kept");
         toldTooLarge = true;
@@ -317,7 +321,7 @@ public sealed class PreferenceStore
     /// The file's bytes: indented for a person to read, compact when that would pass what
     /// <see cref="Load"/> accepts, and null when even that would: never a file the next start refuses.
     /// </summary>
-    byte[]? Serialize()
+    static byte[]? Serialize(Dictionary<string, int> integers, Dictionary<string, string> texts)
     {
         var root = new JsonObject
         {
