@@ -249,7 +249,7 @@ public sealed class WindowBench : IDisposable
             string.Format(CultureInfo.InvariantCulture, "| tap on Next to the cover's first move | {0:0} ms, {1:0} frames (the tap's press and release among them) | - |", Group(2), Group(1)),
             string.Format(CultureInfo.InvariantCulture, "| tap on Next to the eating scene's first frame | {0:0} ms | - |", eating - Group(3)),
             "",
-            "Frames over 33 ms:" + string.Concat(lines.Where(l => l.Contains("Road slow frame: ", StringComparison.Ordinal)).Select(l => "\n- " + l[(l.IndexOf("Road slow frame: ", StringComparison.Ordinal) + 17)..].Trim())));
+            "Frames over 16.7 ms:" + string.Concat(lines.Where(l => l.Contains("Road slow frame: ", StringComparison.Ordinal)).Select(l => "\n- " + l[(l.IndexOf("Road slow frame: ", StringComparison.Ordinal) + 17)..].Trim())));
     }
 
     static double Median(List<double> values)

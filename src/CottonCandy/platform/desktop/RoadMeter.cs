@@ -21,7 +21,7 @@ public sealed class RoadMeter
     string longestScene = "", longestStep = "";
     long lastShown;
 
-    /// <summary>The first frames over 33 ms, each with where it fell, listed after the road's line.</summary>
+    /// <summary>The first frames over 16.7 ms, each with where it fell, listed after the road's line.</summary>
     readonly (double ms, double update, string scene, string step, double after)[] slow = new (double, double, string, string, double)[32];
     int slowCount;
 
@@ -51,7 +51,7 @@ public sealed class RoadMeter
         times[count++] = milliseconds;
         for (var i = 0; i < Limits.Length; i++)
             if (milliseconds > Limits[i]) over[i]++;
-        if (milliseconds > Limits[1] && slowCount < slow.Length)
+        if (milliseconds > Limits[0] && slowCount < slow.Length)
             slow[slowCount++] = (milliseconds, update, scene, step ?? "(the script's end)", Stopwatch.GetElapsedTime(stepSince, now).TotalSeconds);
         if (milliseconds <= longest) return;
         (longest, longestScene, longestStep) = (milliseconds, scene, step ?? "(the script's end)");
