@@ -154,11 +154,16 @@ public static class HeadlessBench
             GamepalyEatCotton.Load(eat.pixelBuffer, eat.texCopy);
         });
         var shooter = FindCapture(decorating);
-        var shot1 = shooter is null ? double.NaN : Median(10, shooter.Screenshot1);
-        var shot2 = shooter is null ? double.NaN : Median(10, shooter.Screenshot2);
+        // What the tap's frame pays (the copies read), then the painting the worker does meanwhile.
+        var shot1 = shooter is null ? double.NaN : Median(10, () => { shooter.Screenshot1(); CaptureCottonStickImg.Finish(); });
+        var taken1 = shooter is null ? double.NaN : Median(10, shooter.Screenshot1);
+        CaptureCottonStickImg.Finish();
+        var shot2 = shooter is null ? double.NaN : Median(10, () => { shooter.Screenshot2(); CaptureCottonStickImg.Finish(); });
+        var taken2 = shooter is null ? double.NaN : Median(10, shooter.Screenshot2);
+        CaptureCottonStickImg.Finish();
         return string.Format(CultureInfo.InvariantCulture,
-            "| kernel | median µs |\n|---|---|\n| bite (block and upload mark) | {0:0.0} |\n| end test (count what is left) | {1:0.0} |\n| mask build (alpha scale and load) | {2:0.0} |\n| capture, cotton and decorations | {3:0.0} |\n| capture, toys | {4:0.0} |",
-            bite, end, mask, shot1, shot2);
+            "| kernel | median µs |\n|---|---|\n| bite (block and upload mark) | {0:0.0} |\n| end test (count what is left) | {1:0.0} |\n| mask build (alpha scale and load) | {2:0.0} |\n| capture, cotton and decorations: read in the frame | {5:0.0} |\n| capture, cotton and decorations: read and painted (the painting on a worker) | {3:0.0} |\n| capture, toys: read in the frame | {6:0.0} |\n| capture, toys: read and painted | {4:0.0} |",
+            bite, end, mask, shot1, shot2, taken1, taken2);
     }
 
     static CaptureCottonStickImg? FindCapture(HeadlessHost host)
