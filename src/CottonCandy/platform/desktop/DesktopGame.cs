@@ -344,7 +344,7 @@ public sealed class DesktopGame : Game
         base.Draw(gameTime);
         var spent = frameClock.Elapsed.TotalMilliseconds;
         meter.Frame(spent, GraphicsDevice.Metrics, renderer.Quads, cache!);
-        if (script != null) road.Frame(spent, updateMilliseconds, runner.Engine.Scenes.Active.name, script.Current?.Text, script.CurrentSince);
+        if (script != null) road.Frame(spent, updateMilliseconds, runner.Engine.Scenes.Active.name, script.Current?.Line ?? 0, script.Current?.Text, script.CurrentSince);
         if (!firstDrawn || (!warmingUp && !ReferenceEquals(sceneDrawn, runner.Engine.Scenes.Active.name))) NoteFirstFrames();
         if (frames++ > 0)
         {

@@ -19,10 +19,11 @@ public sealed class RoadMeter
     bool on;
     double longest, longestGap, longestAfter;
     string longestScene = "", longestStep = "";
+    int longestLine;
     long lastShown;
 
     /// <summary>The first frames over 16.7 ms, each with where it fell, listed after the road's line.</summary>
-    readonly (double ms, double update, string scene, string step, double after)[] slow = new (double, double, string, string, double)[32];
+    readonly (double ms, double update, string scene, int line, string step, double after)[] slow = new (double, double, string, int, string, double)[32];
     int slowCount;
 
     public string? Road(string what)
@@ -41,7 +42,7 @@ public sealed class RoadMeter
     }
 
     /// <summary>At the end of a frame's draw: its time and its update's share, its scene and the script's step with when that began.</summary>
-    public void Frame(double milliseconds, double update, string scene, string? step, long stepSince)
+    public void Frame(double milliseconds, double update, string scene, int line, string? step, long stepSince)
     {
         if (!on) return;
         var now = Stopwatch.GetTimestamp();
@@ -52,9 +53,9 @@ public sealed class RoadMeter
         for (var i = 0; i < Limits.Length; i++)
             if (milliseconds > Limits[i]) over[i]++;
         if (milliseconds > Limits[0] && slowCount < slow.Length)
-            slow[slowCount++] = (milliseconds, update, scene, step ?? "(the script's end)", Stopwatch.GetElapsedTime(stepSince, now).TotalSeconds);
+            slow[slowCount++] = (milliseconds, update, scene, line, step ?? "(the script's end)", Stopwatch.GetElapsedTime(stepSince, now).TotalSeconds);
         if (milliseconds <= longest) return;
-        (longest, longestScene, longestStep) = (milliseconds, scene, step ?? "(the script's end)");
+        (longest, longestScene, longestLine, longestStep) = (milliseconds, scene, line, step ?? "(the script's end)");
         longestAfter = Stopwatch.GetElapsedTime(stepSince, now).TotalSeconds;
     }
 
@@ -63,9 +64,9 @@ public sealed class RoadMeter
         Array.Sort(times, 0, count);
         double At(double q) => count == 0 ? 0 : times[Math.Min(count - 1, (int)(count * q))];
         Log.Line(string.Format(CultureInfo.InvariantCulture,
-            "Road frames={0} p50_ms={1:0.000} p99_ms={2:0.000} over_16_7={3} over_33={4} over_50={5} longest_ms={6:0.0} longest_gap_ms={7:0.0} longest_at: {8}, {9:0.00} s into \"{10}\"",
-            count, At(0.5), At(0.99), over[0], over[1], over[2], longest, longestGap, longestScene, longestAfter, PrintableText.Of(longestStep, 120)));
+            "Road frames={0} p50_ms={1:0.000} p99_ms={2:0.000} over_16_7={3} over_33={4} over_50={5} longest_ms={6:0.0} longest_gap_ms={7:0.0} longest_at: {8}, {9:0.00} s into line {11} \"{10}\"",
+            count, At(0.5), At(0.99), over[0], over[1], over[2], longest, longestGap, longestScene, longestAfter, PrintableText.Of(longestStep, 120), longestLine));
         for (var i = 0; i < slowCount; i++)
-            Log.Line(string.Format(CultureInfo.InvariantCulture, "Road slow frame: {0:0.0} ms (update {1:0.0} ms) in {2}, {3:0.00} s into \"{4}\"", slow[i].ms, slow[i].update, slow[i].scene, slow[i].after, PrintableText.Of(slow[i].step, 120)));
+            Log.Line(string.Format(CultureInfo.InvariantCulture, "Road slow frame: {0:0.0} ms (update {1:0.0} ms) in {2}, {3:0.00} s into line {4} \"{5}\"", slow[i].ms, slow[i].update, slow[i].scene, slow[i].after, slow[i].line, PrintableText.Of(slow[i].step, 120)));
     }
 }
