@@ -33,10 +33,10 @@ public sealed class RectTransform : Transform
 
     Vector2 min = new(0.5f, 0.5f), max = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f), sizeValue = new(100, 100);
 
-    public Vector2 anchorMin { get => min; set { min = value; Touch(); } }
-    public Vector2 anchorMax { get => max; set { max = value; Touch(); } }
-    public Vector2 pivot { get => pivotValue; set { pivotValue = value; Touch(); } }
-    public Vector2 sizeDelta { get => sizeValue; set { sizeValue = value; Touch(); } }
+    public Vector2 anchorMin { get => min; set { if (value != min) Touch(); min = value; } }
+    public Vector2 anchorMax { get => max; set { if (value != max) Touch(); max = value; } }
+    public Vector2 pivot { get => pivotValue; set { if (value != pivotValue) Touch(); pivotValue = value; } }
+    public Vector2 sizeDelta { get => sizeValue; set { if (value != sizeValue) Touch(); sizeValue = value; } }
 
     Rect ParentRect => parent is RectTransform p ? p.rect : new Rect(0, 0, 0, 0);
 

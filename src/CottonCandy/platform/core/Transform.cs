@@ -20,12 +20,16 @@ public class Transform
     public int childCount => children.Count;
     public ReadOnlyView<Transform> Children => new(children);
 
-    public virtual Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
-    public float LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+    // A value set again as it was is no move: animations write every frame.
+    public virtual Vector3 LocalPosition { get => localPosition; set { if (value != localPosition) Touch(); localPosition = value; } }
+    public float LocalRotation { get => localRotation; set { if (value != localRotation) Touch(); localRotation = value; } }
+    public Vector3 LocalScale { get => localScale; set { if (value != localScale) Touch(); localScale = value; } }
 
     // Counts every change to any transform, so that a stamp taken from it is never given twice.
     static long clock;
+
+    /// <summary>The latest stamp given: a transform whose stamp is above a clock read earlier has moved since.</summary>
+    internal static long Clock => clock;
 
     /// <summary>When this transform's own placement, parent or place among its siblings last changed.</summary>
     internal long Stamp { get; private set; } = ++clock;

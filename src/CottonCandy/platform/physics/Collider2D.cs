@@ -51,13 +51,16 @@ public abstract class Collider2D : Component
     internal abstract ColliderShape WorldShape();
 
     /// <summary>Whether the shape has an inside that a point can be in.</summary>
-    private protected virtual bool HasInside => true;
+    internal virtual bool HasInside => true;
 
     /// <summary>Whether the shape's own sizes changed since the last call; remembers them.</summary>
     private protected abstract bool SizesChanged();
 
     /// <summary>The world shape, made again only when the transform, the offset or the sizes changed.</summary>
     internal ColliderShape CurrentShape() => Refresh(out _);
+
+    /// <summary>How many times the world shape has been made: the same count, the same shape.</summary>
+    internal int Made { get; private set; }
 
     ColliderShape Refresh(out bool remade)
     {
@@ -67,6 +70,7 @@ public abstract class Collider2D : Component
         remade = sized || stamp != shapeStamp || offset != shapeOffset;
         if (!remade) return shape;
         shape = WorldShape();
+        Made++;
         shapeStamp = stamp;
         shapeOffset = offset;
         return shape;

@@ -13,7 +13,7 @@ public sealed class EdgeCollider2D : Collider2D
     Vector2[] madePoints = [];
     bool made;
 
-    private protected override bool HasInside => false;
+    internal override bool HasInside => false;
 
     private protected override bool SizesChanged()
     {
