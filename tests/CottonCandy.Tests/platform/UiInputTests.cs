@@ -103,6 +103,7 @@ public class UiInputTests
     {
         { "nothing changes", true },
         { "a cover comes over the button", false },
+        { "a picture that takes no touches comes over it and moves", true },
         { "the button slides away", false },
         { "the button stops taking touches", false },
         { "the button is switched off", false },
@@ -122,6 +123,13 @@ public class UiInputTests
                 var cover = new GameObject("Cover", ui: true, parent: front.transform.parent);
                 cover.rectTransform!.sizeDelta = new Vector2(400, 400);
                 cover.AddComponent<Image>();
+                break;
+            case "a picture that takes no touches comes over it and moves":
+                var shine = new GameObject("Shine", ui: true, parent: front.transform.parent);
+                shine.rectTransform!.sizeDelta = new Vector2(400, 400);
+                shine.AddComponent<Image>().raycastTarget = false;
+                host.Frames(3);
+                shine.rectTransform.anchoredPosition = new Vector2(30, 0);
                 break;
             case "the button slides away":
                 front.rectTransform!.anchoredPosition = new Vector2(400, 0);

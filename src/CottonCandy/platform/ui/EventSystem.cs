@@ -155,7 +155,9 @@ public sealed class EventSystem : IFrameSystem
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!item.Equals(castItems[i]) || Look(item) != castLooks[i] || item.Element.transform.WorldStamp > castClock) return false;
+            if (!item.Equals(castItems[i]) || Look(item) != castLooks[i]) return false;
+            // Only what takes touches can be hit: the rest may move as it likes.
+            if (item.Touchable && item.Element is Graphic { raycastTarget: true } && item.Element.transform.WorldStamp > castClock) return false;
         }
         foreach (var r in raycasters)
             if (!r.SeesTheSame()) return false;
