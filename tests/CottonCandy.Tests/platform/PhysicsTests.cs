@@ -65,6 +65,23 @@ public class PhysicsTests
         else Assert.InRange(x, 2.9f, 3.1f);
     }
 
+    [Theory]
+    [InlineData("edge")]
+    [InlineData("box")]
+    public void A_ball_fast_enough_to_pass_a_thin_wall_in_one_step_still_stops_at_it(string wall)
+    {
+        var host = Host(() =>
+        {
+            Physics2D.gravity = Vector2.Zero;
+            if (wall == "edge") Shape<EdgeCollider2D>("Wall", 0, 0).points = [new(0, -2), new(0, 2)];
+            else Shape<BoxCollider2D>("Wall", 0, 0).size = new Vector2(0.05f, 4);
+            // A step and a half of travel a frame: far from the wall at first, then through it in one step.
+            Ball("Ball", -4, 0).velocity = new Vector2(90, 0);
+        });
+        host.Seconds(0.5);
+        Assert.InRange(host.Get("Ball").transform.position.X, -0.3f, -0.15f);
+    }
+
     [Fact]
     public void Overlap_queries_see_enabled_colliders_on_active_objects_within_the_mask()
     {

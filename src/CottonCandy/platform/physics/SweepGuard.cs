@@ -23,7 +23,7 @@ internal static class SweepGuard
         for (var i = 0; i < bodies.Count && !need; i++)
         {
             var b = bodies[i];
-            if (b.BodyType == BodyType.Dynamic && b.Awake) need = b.IsBullet || NeedsSweep(world, b, h);
+            if (b.BodyType == BodyType.Dynamic) need = b.Awake && b.IsBullet || NeedsSweep(world, b, h);
         }
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = need;
     }
@@ -34,14 +34,16 @@ internal static class SweepGuard
         // Joined or pushed by another moving body, it may go faster than it set out: keep the sweep.
         if (body.JointList != null) return true;
         for (var e = body.ContactList; e != null; e = e.Next)
-            if (e.Contact.IsTouching && e.Other.BodyType == BodyType.Dynamic && Solid(e.Contact)) return true;
+            if (e.Contact.IsTouching && e.Other.BodyType != BodyType.Static && Solid(e.Contact)) return true;
+        // Asleep, it is swept only against what moves.
+        var asleep = !body.Awake;
 
         var travel = body.LinearVelocity.Length() * h;
         var bodies = world.BodyList;
         for (var i = 0; i < bodies.Count; i++)
         {
             var other = bodies[i];
-            if (other == body || other.BodyType == BodyType.Dynamic) continue;
+            if (other == body || other.BodyType == BodyType.Dynamic || asleep && other.BodyType == BodyType.Static) continue;
             var reach = travel + Margin;
             if (other.BodyType == BodyType.Kinematic)
                 reach += (other.LinearVelocity.Length() + Math.Abs(other.AngularVelocity) * (Dist(other.Position, centre) + radius)) * h;
