@@ -96,6 +96,20 @@ public static class HeadlessBench
         decorating.PointerUp(from);
         rows.Add(stats.Row($"decorating, {menu.decorationsGroup1.Count} on, one dragged"));
 
+        // The same decoration led to the cotton's middle and round it, clear of the edge.
+        decorating.Seconds(1);
+        var middle = ScreenGeometry.WorldToScreen(new Vector3(0, Scenes.DecorationsBuilder.CottonCentre.Y / 192f, 0));
+        var held = ScreenGeometry.WorldToScreen(dragged.transform.position);
+        decorating.PointerDown(held);
+        decorating.Frames();
+        void Middle(int i) => decorating.PointerMove(Vector2.Lerp(held, middle + new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f)) * 20f, Math.Min(1f, i / 20f)));
+        warmed = Warm(decorating, Middle);
+        stats = new FrameStats();
+        Measure(stats, decorating, Frames, i => Middle(i + warmed));
+        decorating.PointerUp(middle);
+        decorating.Frames();
+        rows.Add(stats.Row($"decorating, {menu.decorationsGroup1.Count} on, one dragged clear of the edge"));
+
         stats = new FrameStats();
         var eating = Roads.Eating();
         var eat = eating.Get("Main Camera").GetComponent<GamepalyEatCotton>()!;

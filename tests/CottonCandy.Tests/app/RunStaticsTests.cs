@@ -20,6 +20,7 @@ public class RunStaticsTests
         ["CottonCandy.Platform.Logging.Log"] = "the one log of the process",
         ["CottonCandy.Platform.Hosting.ExitSignals"] = "a signal is sent to the process, not to a run",
         ["CottonCandy.Platform.Core.Engine.current"] = "every new engine makes itself current",
+        ["CottonCandy.Platform.Core.Transform.clock"] = "stamps are only compared for sameness, so the count only goes on",
         ["CottonCandy.Platform.Files.PlayerPrefs.Store"] = "every runner hands it the run's store",
         ["CottonCandy.Platform.Core.Rng.random"] = "seeded by whatever needs a known sequence",
         ["CottonCandy.Platform.Audio.AudioOutput"] = "the sound device, chosen by the host",

@@ -65,6 +65,23 @@ public class PhysicsTests
         else Assert.InRange(x, 2.9f, 3.1f);
     }
 
+    [Theory]
+    [InlineData("edge")]
+    [InlineData("box")]
+    public void A_ball_fast_enough_to_pass_a_thin_wall_in_one_step_still_stops_at_it(string wall)
+    {
+        var host = Host(() =>
+        {
+            Physics2D.gravity = Vector2.Zero;
+            if (wall == "edge") Shape<EdgeCollider2D>("Wall", 0, 0).points = [new(0, -2), new(0, 2)];
+            else Shape<BoxCollider2D>("Wall", 0, 0).size = new Vector2(0.05f, 4);
+            // A step and a half of travel a frame: far from the wall at first, then through it in one step.
+            Ball("Ball", -4, 0).velocity = new Vector2(90, 0);
+        });
+        host.Seconds(0.5);
+        Assert.InRange(host.Get("Ball").transform.position.X, -0.3f, -0.15f);
+    }
+
     [Fact]
     public void Overlap_queries_see_enabled_colliders_on_active_objects_within_the_mask()
     {
@@ -182,5 +199,59 @@ public class PhysicsTests
         stick.enabled = false;
         host.Drag(from, from + new Vector2(80, 40), 0.1);
         Assert.Empty(probe.Got);
+    }
+
+    sealed class PressProbe : Component, IPointerDownHandler, IPointerExitHandler
+    {
+        public int Exits;
+        public void OnPointerDown(PointerEventData data) { }
+        public void OnPointerExit(PointerEventData data) => Exits++;
+    }
+
+    public static TheoryData<string, int> StillOverACollider => new()
+    {
+        { "nothing changes", 0 },
+        { "the ball rolls away", 1 },
+        { "the ball shrinks", 1 },
+        { "a ball comes over it", 1 },
+        { "the ball goes to a layer pointers ignore", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillOverACollider))]
+    public void A_finger_held_still_on_a_collider_lets_go_when_the_collider_under_it_changes(string change, int exits)
+    {
+        PressProbe probe = null!;
+        CircleCollider2D ball = null!;
+        var host = Host(() =>
+        {
+            new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            ball = Shape<CircleCollider2D>("Ball", 0, 0);
+            ball.radius = 0.5f;
+            probe = ball.gameObject.AddComponent<PressProbe>();
+        });
+        host.Frames();
+        var at = ScreenGeometry.WorldToScreen(new Vector3(0.3f, 0, 0));
+        host.PointerDown(at);
+        host.Frames(10);
+        switch (change)
+        {
+            case "the ball rolls away":
+                ball.transform.position = new Vector3(2, 0, 0);
+                break;
+            case "the ball shrinks":
+                ball.radius = 0.2f;
+                break;
+            case "a ball comes over it":
+                Shape<CircleCollider2D>("Over", 0, 0).radius = 0.5f;
+                break;
+            case "the ball goes to a layer pointers ignore":
+                ball.gameObject.layer = LayerMask.NameToLayer("Ignore Raycast");
+                break;
+        }
+        host.Frames(10);
+        Assert.Equal(exits, probe.Exits);
+        host.PointerUp(at);
+        host.Frames();
     }
 }

@@ -98,4 +98,53 @@ public class UiInputTests
         host.Tap(Middle);
         Assert.Equal(100, counter.Clicks);
     }
+
+    public static TheoryData<string, bool> StillFinger => new()
+    {
+        { "nothing changes", true },
+        { "a cover comes over the button", false },
+        { "a picture that takes no touches comes over it and moves", true },
+        { "the button slides away", false },
+        { "the button stops taking touches", false },
+        { "the button is switched off", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillFinger))]
+    public void A_finger_held_still_lets_go_when_the_scene_under_it_changes(string change, bool clicks)
+    {
+        var (host, front, _, counter) = Setup();
+        host.PointerDown(Middle);
+        host.Frames(10);
+        Assert.True(front.IsPressed);
+        switch (change)
+        {
+            case "a cover comes over the button":
+                var cover = new GameObject("Cover", ui: true, parent: front.transform.parent);
+                cover.rectTransform!.sizeDelta = new Vector2(400, 400);
+                cover.AddComponent<Image>();
+                break;
+            case "a picture that takes no touches comes over it and moves":
+                var shine = new GameObject("Shine", ui: true, parent: front.transform.parent);
+                shine.rectTransform!.sizeDelta = new Vector2(400, 400);
+                shine.AddComponent<Image>().raycastTarget = false;
+                host.Frames(3);
+                shine.rectTransform.anchoredPosition = new Vector2(30, 0);
+                break;
+            case "the button slides away":
+                front.rectTransform!.anchoredPosition = new Vector2(400, 0);
+                break;
+            case "the button stops taking touches":
+                front.GetComponent<Image>()!.raycastTarget = false;
+                break;
+            case "the button is switched off":
+                front.GetComponent<Image>()!.enabled = false;
+                break;
+        }
+        host.Frames(10);
+        Assert.Equal(clicks, front.IsPressed);
+        host.PointerUp(Middle);
+        host.Frames();
+        Assert.Equal(clicks ? 1 : 0, counter.Clicks);
+    }
 }

@@ -187,8 +187,12 @@ public sealed class Engine
         }
     }
 
+    /// <summary>Counts components added, switched on or off, woken or put away, and objects (de)activated.</summary>
+    internal long Changes { get; private set; }
+
     internal void ComponentAdded(Component c)
     {
+        Changes++;
         c.Serial = ++nextSerial;
         live.Add(c);
         pendingStart.Add(c);
@@ -213,6 +217,7 @@ public sealed class Engine
 
     internal void ActivityChanged(GameObject o, bool nowActive)
     {
+        Changes++;
         if (deferDepth > 0 && nowActive) { if (!deferredActivation.Contains(o)) deferredActivation.Add(o); return; }
         if (nowActive) Activate(o);
         else Deactivate(o);
@@ -246,6 +251,7 @@ public sealed class Engine
 
     internal void EnabledChanged(Component c)
     {
+        Changes++;
         if (!c.gameObject.activeInHierarchy || !c.Awoken) return;
         if (c.enabled && !c.EnabledCalled)
         {
@@ -303,6 +309,7 @@ public sealed class Engine
 
     void Retire(Component c)
     {
+        Changes++;
         if (c.IsDestroyed) return;
         if (c.Awoken) Run(c, Step.OnDestroy);
         c.IsDestroyed = true;

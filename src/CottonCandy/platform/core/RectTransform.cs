@@ -31,10 +31,12 @@ public sealed class RectTransform : Transform
 {
     internal RectTransform(GameObject owner) : base(owner) { }
 
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 sizeDelta { get; set; } = new(100, 100);
+    Vector2 min = new(0.5f, 0.5f), max = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f), sizeValue = new(100, 100);
+
+    public Vector2 anchorMin { get => min; set { if (value != min) Touch(); min = value; } }
+    public Vector2 anchorMax { get => max; set { if (value != max) Touch(); max = value; } }
+    public Vector2 pivot { get => pivotValue; set { if (value != pivotValue) Touch(); pivotValue = value; } }
+    public Vector2 sizeDelta { get => sizeValue; set { if (value != sizeValue) Touch(); sizeValue = value; } }
 
     Rect ParentRect => parent is RectTransform p ? p.rect : new Rect(0, 0, 0, 0);
 

@@ -20,9 +20,33 @@ public class Transform
     public int childCount => children.Count;
     public ReadOnlyView<Transform> Children => new(children);
 
-    public virtual Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public float LocalRotation { get => localRotation; set => localRotation = value; }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    // A value set again as it was is no move: animations write every frame.
+    public virtual Vector3 LocalPosition { get => localPosition; set { if (value != localPosition) Touch(); localPosition = value; } }
+    public float LocalRotation { get => localRotation; set { if (value != localRotation) Touch(); localRotation = value; } }
+    public Vector3 LocalScale { get => localScale; set { if (value != localScale) Touch(); localScale = value; } }
+
+    // Counts every change to any transform, so that a stamp taken from it is never given twice.
+    static long clock;
+
+    /// <summary>The latest stamp given: a transform whose stamp is above a clock read earlier has moved since.</summary>
+    internal static long Clock => clock;
+
+    /// <summary>When this transform's own placement, parent or place among its siblings last changed.</summary>
+    internal long Stamp { get; private set; } = ++clock;
+
+    /// <summary>The latest <see cref="Stamp"/> from here up to the root: unchanged while nothing above or here moved.</summary>
+    internal long WorldStamp
+    {
+        get
+        {
+            var latest = Stamp;
+            for (var p = parent; p != null; p = p.parent)
+                if (p.Stamp > latest) latest = p.Stamp;
+            return latest;
+        }
+    }
+
+    private protected void Touch() => Stamp = ++clock;
 
     /// <summary>
     /// The largest local scale a running animation or tween will give this object, 0 when none
@@ -39,6 +63,7 @@ public class Transform
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        Touch();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -100,6 +125,7 @@ public class Transform
             var parentScale = parent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
+        Touch();
         gameObject.HierarchyActivityChanged(wasActive);
     }
 
@@ -108,6 +134,7 @@ public class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        Touch();
     }
 
     static float Divide(float a, float b) => b == 0 ? a : a / b;

@@ -51,8 +51,9 @@ public sealed class FrameMeter
         sprites += metrics.SpriteCount;
         overdraw += quads.Overdraw;
         if (count < wanted) return;
-        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / count;
+        // Counted before the process is asked for its time, which makes an object of its own.
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / (double)count;
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / count;
         Array.Sort(times, 0, count);
         var mean = 0.0;
         for (var i = 0; i < count; i++) mean += times[i];

@@ -5,6 +5,15 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 size = Vector2.One;
 
+    Vector2 madeSize = new(float.NaN);
+
+    private protected override bool SizesChanged()
+    {
+        if (size.Equals(madeSize)) return false;
+        madeSize = size;
+        return true;
+    }
+
     internal override ColliderShape WorldShape()
     {
         var t = transform;

@@ -5,6 +5,15 @@ public sealed class CircleCollider2D : Collider2D
 {
     public float radius = 0.5f;
 
+    float madeRadius = float.NaN;
+
+    private protected override bool SizesChanged()
+    {
+        if (radius.Equals(madeRadius)) return false;
+        madeRadius = radius;
+        return true;
+    }
+
     internal override ColliderShape WorldShape()
     {
         var t = transform;

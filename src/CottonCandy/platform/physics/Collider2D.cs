@@ -31,18 +31,50 @@ public abstract class Collider2D : Component
     // Reused every frame by the shape in world and in body space, so a sync makes no garbage.
     Vector2[] worldPoints = [];
     Vector2[] localPoints = [];
+    // The world shape as last made, with the transform stamp and offset it was made from.
+    ColliderShape shape;
+    long shapeStamp = -1;
+    Vector2 shapeOffset;
+    // The stamp of the body's frame at the last full sync: nothing to do while neither moved.
+    long syncedFrameStamp = -1;
 
     /// <summary>The body this collider moves with, or null for a fixed shape.</summary>
     public Rigidbody2D? attachedRigidbody => FindRigidbody();
 
     /// <summary>Whether a world point lies inside the shape (an edge has no inside).</summary>
-    public bool OverlapPoint(Vector2 point) => IsInWorld && WorldShape().Contains(point);
+    public bool OverlapPoint(Vector2 point) => IsInWorld && HasInside && CurrentShape().Contains(point);
 
     /// <summary>In the physics world: enabled on an active, live object.</summary>
     internal bool IsInWorld => world != null && isActiveAndEnabled;
 
     /// <summary>The shape in world units, from the object's transform as it stands.</summary>
     internal abstract ColliderShape WorldShape();
+
+    /// <summary>Whether the shape has an inside that a point can be in.</summary>
+    internal virtual bool HasInside => true;
+
+    /// <summary>Whether the shape's own sizes changed since the last call; remembers them.</summary>
+    private protected abstract bool SizesChanged();
+
+    /// <summary>The world shape, made again only when the transform, the offset or the sizes changed.</summary>
+    internal ColliderShape CurrentShape() => Refresh(out _);
+
+    /// <summary>How many times the world shape has been made: the same count, the same shape.</summary>
+    internal int Made { get; private set; }
+
+    ColliderShape Refresh(out bool remade)
+    {
+        var stamp = transform.WorldStamp;
+        // Always asked, so that the sizes are remembered.
+        var sized = SizesChanged();
+        remade = sized || stamp != shapeStamp || offset != shapeOffset;
+        if (!remade) return shape;
+        shape = WorldShape();
+        Made++;
+        shapeStamp = stamp;
+        shapeOffset = offset;
+        return shape;
+    }
 
     /// <summary>This collider's buffer for its world shape's points; the shape is valid until the next call.</summary>
     private protected Vector2[] WorldPoints(int count) => worldPoints.Length == count ? worldPoints : worldPoints = new Vector2[count];
@@ -73,6 +105,8 @@ public abstract class Collider2D : Component
         copy.builtShape = null;
         copy.worldPoints = [];
         copy.localPoints = [];
+        copy.shapeStamp = -1;
+        copy.syncedFrameStamp = -1;
         return copy;
     }
 
@@ -102,13 +136,18 @@ public abstract class Collider2D : Component
             DropFixtures();
             owner = rb;
         }
+        var world = Refresh(out var remade);
+        var frameStamp = (rb?.transform ?? transform).WorldStamp;
+        // Nothing moved or changed since the shape was last built: the native one stands as it is.
+        if (!remade && frameStamp == syncedFrameStamp && builtShape != null && (rb == null) == (ownBody != null) && !Retrigger()) return;
+
         Body body;
         Pose frame;
         if (rb != null)
         {
             DropOwnBody();
             body = rb.Native!;
-            frame = Pose.Of(rb.transform);
+            frame = rb.TransformPose();
         }
         else
         {
@@ -126,15 +165,21 @@ public abstract class Collider2D : Component
             }
             body = ownBody;
         }
+        syncedFrameStamp = frameStamp;
 
-        var world = WorldShape();
         if (localPoints.Length != world.Points.Length) localPoints = new Vector2[world.Points.Length];
         var local = world.Into(frame, localPoints);
         var rebuild = !SameShape(local, builtShape);
-        var retrigger = false;
-        for (var i = 0; i < fixtures.Count && !retrigger; i++) retrigger = fixtures[i].IsSensor != isTrigger;
+        var retrigger = Retrigger();
         if (!rebuild && !retrigger) return;
         Reshape(body, local, rebuild, rb);
+    }
+
+    bool Retrigger()
+    {
+        for (var i = 0; i < fixtures.Count; i++)
+            if (fixtures[i].IsSensor != isTrigger) return true;
+        return false;
     }
 
     // Apart from Sync, so that its closure is only made when something changes.

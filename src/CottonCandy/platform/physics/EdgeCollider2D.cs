@@ -9,6 +9,21 @@ public sealed class EdgeCollider2D : Collider2D
 
     public int pointCount => points.Length;
 
+    // The points the shape was last made from: the array may be changed in place or replaced.
+    Vector2[] madePoints = [];
+    bool made;
+
+    internal override bool HasInside => false;
+
+    private protected override bool SizesChanged()
+    {
+        if (made && points.AsSpan().SequenceEqual(madePoints)) return false;
+        if (madePoints.Length != points.Length) madePoints = new Vector2[points.Length];
+        points.CopyTo(madePoints, 0);
+        made = true;
+        return true;
+    }
+
     internal override ColliderShape WorldShape()
     {
         var t = transform;
@@ -25,6 +40,8 @@ public sealed class EdgeCollider2D : Collider2D
     {
         var copy = (EdgeCollider2D)base.CloneForCopy();
         copy.points = (Vector2[])points.Clone();
+        copy.madePoints = [];
+        copy.made = false;
         return copy;
     }
 }

@@ -17,7 +17,7 @@ public static class Physics2D
     {
         var hits = new List<Collider2D>();
         foreach (var c in PhysicsWorld.Current.Colliders)
-            if (InMask(c, layerMask) && c.IsInWorld && c.WorldShape().OverlapsCircle(point, radius)) hits.Add(c);
+            if (InMask(c, layerMask) && c.IsInWorld && c.CurrentShape().OverlapsCircle(point, radius)) hits.Add(c);
         return DrawOrder.TopmostFirst(hits);
     }
 

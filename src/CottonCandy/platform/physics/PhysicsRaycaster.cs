@@ -16,6 +16,10 @@ public sealed class PhysicsRaycaster(PhysicsWorld world) : IRaycaster
     // Asked every frame while a finger is down, so the list is kept.
     readonly List<Collider2D> hits = [];
 
+    // What the last raycast looked at: each collider, its shape's count, its layer and whether it was in the world.
+    readonly List<(Collider2D collider, int made, int layer, bool inWorld)> seen = [];
+    int seenMask;
+
     public int Priority => -100;
 
     public GameObject? Raycast(Vector2 screen)
@@ -23,11 +27,31 @@ public sealed class PhysicsRaycaster(PhysicsWorld world) : IRaycaster
         var w = ScreenGeometry.ScreenToWorld(screen);
         var point = new Vector2(w.X, w.Y);
         hits.Clear();
+        seen.Clear();
+        seenMask = eventMask;
         foreach (var c in world.Colliders)
         {
             var layer = c.gameObject.layer;
             if (layer is >= 0 and < 32 && (eventMask & (1 << layer)) != 0 && c.OverlapPoint(point)) hits.Add(c);
+            seen.Add((c, c.Made, layer, c.IsInWorld));
         }
         return hits.Count == 0 ? null : DrawOrder.Topmost(hits).gameObject;
+    }
+
+    public bool SeesTheSame()
+    {
+        var now = world.Colliders;
+        if (seenMask != eventMask || now.Count != seen.Count) return false;
+        for (var i = 0; i < seen.Count; i++)
+        {
+            var (collider, made, layer, inWorld) = seen[i];
+            var c = now[i];
+            if (c != collider || c.gameObject.layer != layer || c.IsInWorld != inWorld) return false;
+            // A line has no inside to hit, wherever it is.
+            if (!c.HasInside) continue;
+            c.CurrentShape();
+            if (c.Made != made) return false;
+        }
+        return true;
     }
 }

@@ -95,6 +95,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (var s = 0; s < steps; s++)
         {
             foreach (var rb in bodies) rb.AddGravity(Gravity, h);
+            SweepGuard.Plan(native, h);
             native.Step(h);
         }
         foreach (var rb in bodies) rb.PostStep();

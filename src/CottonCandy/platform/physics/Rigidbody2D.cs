@@ -29,6 +29,9 @@ public sealed class Rigidbody2D : Component
     Pose driveTarget;
     Vector2 keptVelocity;
     float keptAngular;
+    // The transform's pose as last read, and the stamp it was read at: read again only when it moved.
+    Pose pose;
+    long poseStamp = -1;
 
     /// <summary>The native body while the object is in the physics world.</summary>
     internal Body? Native => body;
@@ -143,7 +146,7 @@ public sealed class Rigidbody2D : Component
             transform.position = new Vector3(value, z);
             if (body == null) return;
             body.SetTransform(Pose.ToAether(value), body.Rotation);
-            synced = Pose.Of(transform);
+            synced = TransformPose();
         }
     }
 
@@ -156,7 +159,7 @@ public sealed class Rigidbody2D : Component
             transform.rotation = value;
             if (body == null) return;
             body.SetTransform(body.Position, value * MathF.PI / 180f);
-            synced = Pose.Of(transform);
+            synced = TransformPose();
         }
     }
 
@@ -207,7 +210,20 @@ public sealed class Rigidbody2D : Component
         copy.pendingPosition = null;
         copy.pendingAngle = null;
         copy.driven = false;
+        copy.poseStamp = -1;
         return copy;
+    }
+
+    /// <summary>Where the transform puts the body; the same as reading it afresh.</summary>
+    internal Pose TransformPose()
+    {
+        var stamp = transform.WorldStamp;
+        if (stamp != poseStamp)
+        {
+            pose = Pose.Of(transform);
+            poseStamp = stamp;
+        }
+        return pose;
     }
 
     static BodyType ToNative(RigidbodyType2D t) => t switch
@@ -219,7 +235,7 @@ public sealed class Rigidbody2D : Component
 
     internal void CreateBody(World native)
     {
-        synced = Pose.Of(transform);
+        synced = TransformPose();
         body = native.CreateBody(Pose.ToAether(synced.Position), synced.Angle, ToNative(type));
         body.Tag = this;
         // Gravity is added per body so that each can scale it.
@@ -270,7 +286,7 @@ public sealed class Rigidbody2D : Component
     internal void PreStep(float dt)
     {
         if (body == null) return;
-        var here = Pose.Of(transform);
+        var here = TransformPose();
         var asked = pendingPosition != null || pendingAngle != null;
         var target = new Pose(pendingPosition ?? here.Position, pendingAngle ?? here.Angle);
         pendingPosition = null;
@@ -291,7 +307,7 @@ public sealed class Rigidbody2D : Component
         }
         body.SetTransform(Pose.ToAether(target.Position), target.Angle);
         if (asked) WriteBack();
-        synced = Pose.Of(transform);
+        synced = TransformPose();
     }
 
     internal void AddGravity(Vector2 gravity, float h)
@@ -312,7 +328,7 @@ public sealed class Rigidbody2D : Component
             driven = false;
         }
         if (type != RigidbodyType2D.Static && !Pose.Of(body).Near(synced)) WriteBack();
-        synced = Pose.Of(transform);
+        synced = TransformPose();
     }
 
     void WriteBack()

@@ -18,6 +18,16 @@ public sealed class EventSystem : IFrameSystem
     readonly PointerEventData data = new();
     Vector2 lastPosition;
 
+    // What the held pointer's last raycast saw. A pointer held still over a scene where nothing
+    // moved, came, went or changed its touch settings hits the same, so it is not cast again.
+    readonly List<DrawItem> castItems = [];
+    readonly List<(bool target, float padding, Func<Vector2, bool>? test)> castLooks = [];
+    bool castKept;
+    Vector2 castScreen;
+    Vector3 castWorld;
+    long castClock, castChanges;
+    GameObject? castHit;
+
     public EventSystem() => Navigator = new FocusNavigator(RaycastAt);
 
     public FramePhase Phase => FramePhase.Input;
@@ -60,6 +70,7 @@ public sealed class EventSystem : IFrameSystem
 
     void Press(Vector2 position)
     {
+        castKept = false;
         var hit = RaycastAt(position);
         data.pressPosition = position;
         data.dragging = false;
@@ -75,7 +86,7 @@ public sealed class EventSystem : IFrameSystem
         if (data.pointerPress != null || data.pointerDrag != null)
         {
             // Sliding off the pressed element lets go of it.
-            var under = RaycastAt(position);
+            var under = HeldRaycast(position);
             if (data.pointerEnter != null && !IsWithin(under, data.pointerEnter))
             {
                 var left = data.pointerEnter;
@@ -101,6 +112,7 @@ public sealed class EventSystem : IFrameSystem
 
     void Release(Vector2 position)
     {
+        castKept = false;
         var press = data.pointerPress;
         if (press != null)
         {
@@ -111,6 +123,45 @@ public sealed class EventSystem : IFrameSystem
         if (data.dragging && data.pointerDrag != null) Each<IEndDragHandler>(data.pointerDrag, static (h, d) => h.OnEndDrag(d));
         data.dragging = false;
         data.pointerPress = data.pointerDrag = data.pointerEnter = null;
+    }
+
+    /// <summary>What lies under the held pointer: the last answer while nothing it depends on changed.</summary>
+    GameObject? HeldRaycast(Vector2 position)
+    {
+        var world = ScreenGeometry.ScreenToWorld(position);
+        if (castKept && SeesTheSame(position, world)) return castHit;
+        castHit = RaycastAt(position);
+        castKept = true;
+        castScreen = position;
+        castWorld = world;
+        castClock = Transform.Clock;
+        castChanges = Engine.Current.Changes;
+        castItems.Clear();
+        castLooks.Clear();
+        for (var i = 0; i < items.Count; i++)
+        {
+            castItems.Add(items[i]);
+            castLooks.Add(Look(items[i]));
+        }
+        return castHit;
+    }
+
+    static (bool, float, Func<Vector2, bool>?) Look(in DrawItem item) =>
+        item.Element is Graphic g ? (g.raycastTarget, g.raycastPadding, g.HitTest) : (false, 0f, null);
+
+    bool SeesTheSame(Vector2 position, Vector3 world)
+    {
+        if (position != castScreen || world != castWorld || Engine.Current.Changes != castChanges || items.Count != castItems.Count) return false;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.Equals(castItems[i]) || Look(item) != castLooks[i]) return false;
+            // Only what takes touches can be hit: the rest may move as it likes.
+            if (item.Touchable && item.Element is Graphic { raycastTarget: true } && item.Element.transform.WorldStamp > castClock) return false;
+        }
+        foreach (var r in raycasters)
+            if (!r.SeesTheSame()) return false;
+        return true;
     }
 
     /// <summary>Whether <paramref name="o"/> is <paramref name="ancestor"/> or lies below it.</summary>

@@ -33,4 +33,7 @@ public interface IRaycaster
     /// <summary>Raycasters with a higher priority are asked first.</summary>
     int Priority { get; }
     GameObject? Raycast(Vector2 screen);
+
+    /// <summary>True when a raycast now would see what the last one saw, so its answer stands; false when unsure.</summary>
+    bool SeesTheSame() => false;
 }
