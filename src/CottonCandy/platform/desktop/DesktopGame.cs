@@ -24,7 +24,10 @@ public sealed class DesktopGame : Game
     /// <summary>At start the first scene waits this long at most for its pictures, so its opening is seen whole.</summary>
     static readonly TimeSpan LongestWarmUp = TimeSpan.FromSeconds(2);
 
-    readonly GameRunner runner;
+    // Made beside the window (see Attach): only ever null before Initialize.
+    GameRunner runner = null!;
+    Task firstScene = Task.CompletedTask;
+    readonly Task<TextDrawer> text;
     readonly ScriptRunner? script;
     readonly string shotsFolder;
     readonly GraphicsDeviceManager graphics;
@@ -65,9 +68,10 @@ public sealed class DesktopGame : Game
     bool fullscreenAsked, fullscreenKeyHeld;
 
     /// <param name="dataFolder">Where "window.json" is kept.</param>
-    public DesktopGame(GameRunner runner, DesktopOptions options, ScriptRunner? script, string dataFolder)
+    public DesktopGame(DesktopOptions options, ScriptRunner? script, string dataFolder)
     {
-        this.runner = runner;
+        // The labels' font is looked for (a program run) and read while the window is being made.
+        text = Task.Run(() => new TextDrawer(FontLocator.FindBoldSans()));
         this.script = script;
         shotsFolder = options.ShotsFolder ?? Directory.GetCurrentDirectory();
         settingsPath = Path.Combine(dataFolder, WindowSettings.FileName);
@@ -96,14 +100,13 @@ public sealed class DesktopGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Cotton Candy";
-        ApplyLayout(windowWidth, windowHeight);
-        Exiting += (_, _) => runner.End();
+        layout = ViewportLayout.Fit(windowWidth, windowHeight);
+        Exiting += (_, _) => runner?.End();
         // Losing the window's focus, or being minimized, is the desktop's way of sending the app to the background.
         Activated += (_, _) => { focusLost = false; UpdatePaused(); };
         Deactivated += (_, _) => { focusLost = true; UpdatePaused(); };
         // Key events, not a look at the keyboard once a frame: a quick tap falls between two frames.
         Window.KeyDown += OnKeyDown;
-        input.Listen(Window, runner.Engine.Input);
         Window.KeyUp += (_, e) => { if (e.Key is Keys.F11 or Keys.Enter) fullscreenKeyHeld = false; };
         meter = new FrameMeter(shotsFolder);
         if (script != null)
@@ -123,6 +126,22 @@ public sealed class DesktopGame : Game
         return ((int)Math.Round(width * room / (double)height), room);
     }
 
+    /// <summary>
+    /// The run this window shows, and its first scene being built on another thread meanwhile:
+    /// the graphics device is made in <see cref="Game.Run"/>, and the first frame waits only for what is not done by then.
+    /// </summary>
+    public void Attach(GameRunner runner, Task firstScene)
+    {
+        this.runner = runner;
+        this.firstScene = firstScene;
+        runner.Engine.ViewportWidth = layout.Viewport.Width;
+        runner.Engine.ViewportHeight = layout.Viewport.Height;
+        input.Listen(Window, runner.Engine.Input);
+    }
+
+    /// <summary>True when the first scene could not be built; <see cref="Game.Run"/> then throws why.</summary>
+    public bool FirstSceneFailed { get; private set; }
+
     /// <summary>True once the window and its graphics device exist.</summary>
     public bool WindowReady { get; private set; }
 
@@ -133,6 +152,12 @@ public sealed class DesktopGame : Game
     {
         // MonoGame has made the graphics device by now: from here on a failure is the game's, not the display's.
         WindowReady = true;
+        try { firstScene.GetAwaiter().GetResult(); }
+        catch (Exception)
+        {
+            FirstSceneFailed = true;
+            throw;
+        }
         base.Initialize();
         SdlWindow.SetSizeLimits(Window.Handle, (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight), largest);
         WindowIcon.Set(Window.Handle);
@@ -208,7 +233,7 @@ public sealed class DesktopGame : Game
         white.SetData([XnaColor.White]);
         cache = new TextureCache(GraphicsDevice);
         ApplyLayout(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        renderer = new Renderer(GraphicsDevice, cache, new TextDrawer(FontLocator.FindBoldSans()), layout.Viewport.Width, layout.Viewport.Height);
+        renderer = new Renderer(GraphicsDevice, cache, text.GetAwaiter().GetResult(), layout.Viewport.Width, layout.Viewport.Height);
         runner.Engine.Systems.Add(renderer);
         letterbox = new Letterbox(cache);
         // Nothing is made ahead: each scene's pictures are made when it first draws them, the first scene's before it shows.

@@ -24,6 +24,13 @@ public sealed class GameRunner
 
     public void Start(string firstScene) => Engine.Scenes.LoadNow(firstScene);
 
+    /// <summary>
+    /// Builds the first scene on a thread of its own, while the window's graphics are made on the
+    /// main one; nothing else may touch the engine until the task is done.
+    /// </summary>
+    public Task StartAhead(string firstScene) =>
+        Task.Factory.StartNew(() => Start(firstScene), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     public void Frame(float deltaTime)
     {
         if (Ended) return;
