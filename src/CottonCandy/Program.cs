@@ -6,6 +6,7 @@ using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.Audio;
 using CottonCandy.Platform.Desktop;
+using CottonCandy.Platform.Pictures;
 using CottonCandy.Scenes;
 using CottonCandy.Sound;
 
@@ -18,6 +19,9 @@ public static class Program
     const int NoDisplay = 3;
     const int Crashed = 1;
     const int AlreadyRunning = 4;
+
+    /// <summary>With --data-dir and no --cache, the cache is kept in this folder of the data folder.</summary>
+    const string CacheInData = "cache";
 
     public static int Main(string[] args)
     {
@@ -74,6 +78,9 @@ public static class Program
             return NeedsDisplay("no DISPLAY is set");
 
         using var signals = ExitSignals.Register();
+        PictureCache.Folder = PictureCache.FolderIn(options.CacheFolder ?? (options.DataFolder is { } data ? Path.Combine(data, CacheInData) : DataFolders.Cache));
+        // The SVG reader is only needed when the art is not kept from the last run.
+        if (!PictureCache.HasEntries()) SvgPictures.WarmUp();
         // The store, the engine and the first scene are made on other threads while the window and
         // its graphics are made on this one, which they must be: the first frame then only draws.
         var making = Task.Run(() =>

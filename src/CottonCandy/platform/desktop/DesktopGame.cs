@@ -6,6 +6,7 @@ using Microsoft.Xna.Framework.Input;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Logging;
+using CottonCandy.Platform.Pictures;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace CottonCandy.Platform.Desktop;
@@ -28,6 +29,8 @@ public sealed class DesktopGame : Game
     GameRunner runner = null!;
     Task firstScene = Task.CompletedTask;
     readonly Task<TextDrawer> text;
+    // Drawn beside the window too: it is the first SVG read, and the reader's first read is slow. Null once set.
+    Task<byte[]?>? icon;
     readonly ScriptRunner? script;
     readonly string shotsFolder;
     readonly GraphicsDeviceManager graphics;
@@ -72,6 +75,7 @@ public sealed class DesktopGame : Game
     {
         // The labels' font is looked for (a program run) and read while the window is being made.
         text = Task.Run(() => new TextDrawer(FontLocator.FindBoldSans()));
+        icon = Task.Run(WindowIcon.Draw);
         this.script = script;
         shotsFolder = options.ShotsFolder ?? Directory.GetCurrentDirectory();
         settingsPath = Path.Combine(dataFolder, WindowSettings.FileName);
@@ -160,12 +164,20 @@ public sealed class DesktopGame : Game
         }
         base.Initialize();
         SdlWindow.SetSizeLimits(Window.Handle, (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight), largest);
-        WindowIcon.Set(Window.Handle);
+        SetIconWhenDrawn();
         XServer.Attach(Window.Handle);
         if (!input.WatchPointer(Window.Handle)) Log.Line("The mouse is read once a frame: the window's events cannot be watched here");
         if (startPlace is { } place) Window.Position = place;
         windowed = Window.ClientBounds;
         if (startFullscreen) SetFullscreen(true);
+    }
+
+    /// <summary>The icon once it is drawn: at once when it was ready before the window, else at the first frame after.</summary>
+    void SetIconWhenDrawn()
+    {
+        if (icon is not { IsCompleted: true } drawn) return;
+        icon = null;
+        WindowIcon.Set(Window.Handle, drawn.GetAwaiter().GetResult());
     }
 
     /// <summary>Borderless fullscreen over the window's display, or back to the window as it was.</summary>
@@ -310,6 +322,7 @@ public sealed class DesktopGame : Game
             return;
         }
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestFrame);
+        if (icon != null) SetIconWhenDrawn();
         minimized = SdlWindow.IsMinimized(Window.Handle);
         UpdatePaused();
         FollowWindow();
@@ -409,6 +422,7 @@ public sealed class DesktopGame : Game
         }
         if (frames > 1)
             Log.Line(string.Format(CultureInfo.InvariantCulture, "Frames: {0}, mean update and draw {1:0.00} ms, worst {2:0.00} ms", frames - 1, frameMilliseconds / (frames - 1), worstFrameMilliseconds));
+        if (PictureCache.Folder != null) Log.Line(PictureCache.Summary());
         if (cache != null)
             Log.Line(string.Format(CultureInfo.InvariantCulture, "Pictures drawn enlarged past {0} frames: {1} (longest run {2} frames)", TextureCache.EnlargedFramesAllowed, cache.EnlargedDraws, cache.LongestEnlargedRun));
         base.OnExiting(sender, args);
