@@ -111,8 +111,7 @@ public static class Program
         {
             runner = making.GetAwaiter().GetResult();
             if (SdlWindow.IsHeadlessFallback()) return NeedsDisplay("no display answered at DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
-            AudioOutput.Backend = DesktopAudio.Create();
-            var first = runner.StartAhead(SceneCatalog.FirstScene);
+            var first = runner.StartAhead(SceneCatalog.FirstScene, () => AudioOutput.Backend = DesktopAudio.Create());
             game.Attach(runner, first);
             try { game.Run(); }
             catch (Exception e) when (game.FirstSceneFailed)

@@ -25,11 +25,16 @@ public sealed class GameRunner
     public void Start(string firstScene) => Engine.Scenes.LoadNow(firstScene);
 
     /// <summary>
-    /// Builds the first scene on a thread of its own, while the window's graphics are made on the
-    /// main one; nothing else may touch the engine until the task is done.
+    /// Builds the first scene on a thread of its own, after <paramref name="first"/> (what the scene
+    /// needs ready, such as the sound device), while the window's graphics are made on the main
+    /// thread; nothing else may touch the engine until the task is done.
     /// </summary>
-    public Task StartAhead(string firstScene) =>
-        Task.Factory.StartNew(() => Start(firstScene), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    public Task StartAhead(string firstScene, Action? first = null) =>
+        Task.Factory.StartNew(() =>
+        {
+            first?.Invoke();
+            Start(firstScene);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     public void Frame(float deltaTime)
     {

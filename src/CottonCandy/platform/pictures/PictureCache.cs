@@ -34,12 +34,18 @@ public static class PictureCache
     static readonly byte[] Magic = "CCPICT1\n"u8.ToArray();
     const int HashLength = 32;
 
-    /// <summary>What every entry's source hash also covers: the format, and the readers and writer of the pictures.</summary>
-    static readonly byte[] Versions = Encoding.UTF8.GetBytes(string.Join("|",
-        "cotton-candy pictures 1",
-        Version(typeof(SKPicture).Assembly),
-        SkiaSharpVersion.Native.ToString(),
-        Version(typeof(SKSvg).Assembly)));
+    /// <summary>
+    /// What every entry's source hash also covers: the format, and the readers and writer of the
+    /// pictures. Its own class, so that only the first picture loads the libraries to ask them.
+    /// </summary>
+    static class Libraries
+    {
+        public static readonly byte[] Versions = Encoding.UTF8.GetBytes(string.Join("|",
+            "cotton-candy pictures 1",
+            Version(typeof(SKPicture).Assembly),
+            SkiaSharpVersion.Native.ToString(),
+            Version(typeof(SKSvg).Assembly)));
+    }
 
     static string? folder;
     static int read, made, refused, writeProblems, cleaned;
@@ -107,7 +113,7 @@ public static class PictureCache
     static byte[] SourceHash(byte[] svg)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Versions);
+        hash.AppendData(Libraries.Versions);
         hash.AppendData(svg);
         return hash.GetHashAndReset();
     }
