@@ -19,6 +19,9 @@ namespace CottonCandy.Platform.Desktop;
 /// </summary>
 public sealed class DesktopGame : Game
 {
+    /// <summary>The steady step of the game's frames.</summary>
+    public const float FrameSeconds = 1f / 60f;
+
     /// <summary>A hitch never moves the game ahead by more than this.</summary>
     const float LongestFrame = 1f / 20f;
 
@@ -100,7 +103,7 @@ public sealed class DesktopGame : Game
         };
         // A steady 60 frames a second, vsync or not: per-frame motion and fades keep their pace, and an idle machine sleeps.
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Cotton Candy";
