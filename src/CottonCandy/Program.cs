@@ -111,8 +111,7 @@ public static class Program
         {
             runner = making.GetAwaiter().GetResult();
             if (SdlWindow.IsHeadlessFallback()) return NeedsDisplay("no display answered at DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
-            var first = runner.StartAhead(SceneCatalog.FirstScene, () => AudioOutput.Backend = DesktopAudio.Create(), DesktopGame.FrameSeconds);
-            game.Attach(runner, first);
+            var first = game.Attach(runner, () => runner.StartAhead(SceneCatalog.FirstScene, () => AudioOutput.Backend = DesktopAudio.Create(), DesktopGame.FrameSeconds));
             try { game.Run(); }
             catch (Exception e) when (game.FirstSceneFailed)
             {

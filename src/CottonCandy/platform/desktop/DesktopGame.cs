@@ -134,16 +134,17 @@ public sealed class DesktopGame : Game
     }
 
     /// <summary>
-    /// The run this window shows, and its first scene being built on another thread meanwhile:
-    /// the graphics device is made in <see cref="Game.Run"/>, and the first frame waits only for what is not done by then.
+    /// The run this window shows, given the window's viewport, and its first scene then started on
+    /// another thread by <paramref name="startFirstScene"/>: the graphics device is made in
+    /// <see cref="Game.Run"/> meanwhile, and the first frame waits only for what is not done by then.
     /// </summary>
-    public void Attach(GameRunner runner, Task firstScene)
+    /// <returns>The first scene's start.</returns>
+    public Task Attach(GameRunner runner, Func<Task> startFirstScene)
     {
         this.runner = runner;
-        this.firstScene = firstScene;
         runner.Engine.ViewportWidth = layout.Viewport.Width;
         runner.Engine.ViewportHeight = layout.Viewport.Height;
-        input.Listen(Window, runner.Engine.Input);
+        return firstScene = startFirstScene();
     }
 
     /// <summary>True when the first scene could not be built; <see cref="Game.Run"/> then throws why.</summary>
@@ -165,6 +166,8 @@ public sealed class DesktopGame : Game
             FirstSceneFailed = true;
             throw;
         }
+        // Only now: the window's events write into the engine's input, which the first scene's thread used till here.
+        input.Listen(Window, runner.Engine.Input);
         base.Initialize();
         SdlWindow.SetSizeLimits(Window.Handle, (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight), largest);
         SetIconWhenDrawn();
