@@ -42,6 +42,21 @@ public class PictureCacheWindowTests
         return System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(0, bytes.Length - 32)).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32));
     }
 
+    [Platform.SmallDiskWindowFact]
+    public void A_full_disk_under_the_cache_does_not_stop_the_game()
+    {
+        using var disk = new Platform.SmallDisk(64);
+        disk.Fill();
+        using var game = new GameProcess(Script).Run("--cache", disk.Path);
+        game.Check(() =>
+        {
+            Assert.True(game.ExitCode == 0, game.Report);
+            Assert.Contains("Picture cache cannot be written in " + Path.Combine(disk.Path, PictureCache.FolderName), game.StandardError);
+            Assert.True(game.Shot("home").ColourCounts().Count > 50, "the home screen was not drawn; " + game.Report);
+            Assert.True(Counts(game).parsed > 10, game.Report);
+        });
+    }
+
     [WindowFact]
     public void The_second_start_reads_the_art_back_and_a_spoilt_cache_draws_the_same()
     {
