@@ -150,6 +150,7 @@ public sealed class WindowBench : IDisposable
         return output.Result + "\n" + error.Result;
     }
 
+    /// <summary>A run of the game on fresh data; the picture cache is shared, as a player's is from one start to the next.</summary>
     string Game(string name, string script, TimeSpan limit)
     {
         var folder = Path.Combine(work, name);
@@ -160,7 +161,7 @@ public sealed class WindowBench : IDisposable
         store.SetString(PreferenceKeys.VremeIzlaska, LeavingTime.Format(DateTime.Now));
         store.Save();
         File.WriteAllText(Path.Combine(folder, "script.txt"), script);
-        return Run(GameDll, ["--window", Size, "--script", Path.Combine(folder, "script.txt"), "--shots", Path.Combine(folder, "shots"), "--data", data, "--ads", "unavailable", "--verbose"], limit);
+        return Run(GameDll, ["--window", Size, "--script", Path.Combine(folder, "script.txt"), "--shots", Path.Combine(folder, "shots"), "--data", data, "--cache", Path.Combine(work, "cache"), "--ads", "unavailable", "--verbose"], limit);
     }
 
     static Dictionary<string, string> Fields(string line)

@@ -44,6 +44,7 @@ public static class ManPage
         page.Append(".SH FILES\n");
         page.Append(".TP\n\\fI$XDG_DATA_HOME/cotton\\-candy\\fR (else \\fI~/.local/share/cotton\\-candy\\fR)\nsaved progress, the window's place and the pictures of the last candies\n");
         page.Append(".TP\n\\fI$XDG_STATE_HOME/cotton\\-candy/game.log\\fR (else \\fI~/.local/state/cotton\\-candy\\fR)\nthe log\n");
+        page.Append(".TP\n\\fI$XDG_CACHE_HOME/cotton\\-candy/pictures\\fR (else \\fI~/.cache/cotton\\-candy/pictures\\fR)\nthe art as read at the last start, so that the next one is sooner; it may be deleted\n");
         return page.ToString();
     }
 

@@ -6,6 +6,7 @@ using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.Audio;
 using CottonCandy.Platform.Desktop;
+using CottonCandy.Platform.Pictures;
 using CottonCandy.Scenes;
 using CottonCandy.Sound;
 
@@ -18,6 +19,9 @@ public static class Program
     const int NoDisplay = 3;
     const int Crashed = 1;
     const int AlreadyRunning = 4;
+
+    /// <summary>With --data-dir and no --cache, the cache is kept in this folder of the data folder.</summary>
+    const string CacheInData = "cache";
 
     public static int Main(string[] args)
     {
@@ -74,34 +78,51 @@ public static class Program
             return NeedsDisplay("no DISPLAY is set");
 
         using var signals = ExitSignals.Register();
-        var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
-        if (options.Mute) SoundSettings.MuteForThisRun(store);
-        var run = new App.GameOptions
+        PictureCache.Folder = PictureCache.FolderIn(options.CacheFolder ?? (options.DataFolder is { } data ? Path.Combine(data, CacheInData) : DataFolders.Cache));
+        // The SVG reader is only needed when the art is not kept from the last run.
+        if (!PictureCache.HasEntries()) SvgPictures.WarmUp();
+        // The store, the engine and the first scene are made on other threads while the window and
+        // its graphics are made on this one, which they must be: the first frame then only draws.
+        var making = Task.Run(() =>
         {
-            AdsFail = options.Ads == AdsMode.Unavailable,
-            AdsOff = options.Ads == AdsMode.Off,
-            GalleryFolder = Path.Combine(dataFolder, Gallery.CandyGallery.FolderName),
-            TellGateAnswers = script != null,
-        };
-        var viewport = ViewportLayout.Fit(options.WindowWidth, options.WindowHeight).Viewport;
-        var runner = new GameRunner(SceneCatalog.Register, store, viewport.Width, viewport.Height, run);
+            var store = PreferenceStore.Open(storePath, PreferenceKeys.Schema);
+            if (options.Mute) SoundSettings.MuteForThisRun(store);
+            var run = new App.GameOptions
+            {
+                AdsFail = options.Ads == AdsMode.Unavailable,
+                AdsOff = options.Ads == AdsMode.Off,
+                GalleryFolder = Path.Combine(dataFolder, Gallery.CandyGallery.FolderName),
+                TellGateAnswers = script != null,
+            };
+            var viewport = ViewportLayout.Fit(options.WindowWidth, options.WindowHeight).Viewport;
+            return new GameRunner(SceneCatalog.Register, store, viewport.Width, viewport.Height, run);
+        });
 
         DesktopGame game;
         // MonoGame makes the window in the constructor and the graphics device in Run; a failure before the window is up means no usable display.
-        try { game = new DesktopGame(runner, options, script, dataFolder); }
-        catch (Exception e) { return NeedsDisplay(e.Message); }
+        try { game = new DesktopGame(options, script, dataFolder); }
+        catch (Exception e)
+        {
+            Settle(making);
+            return NeedsDisplay(e.Message);
+        }
+        GameRunner runner;
         using (game)
         {
+            runner = making.GetAwaiter().GetResult();
             if (SdlWindow.IsHeadlessFallback()) return NeedsDisplay("no display answered at DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
-            AudioOutput.Backend = DesktopAudio.Create();
-            try { runner.Start(SceneCatalog.FirstScene); }
-            catch (Exception e)
+            var first = game.Attach(runner, () => runner.StartAhead(SceneCatalog.FirstScene, () => AudioOutput.Backend = DesktopAudio.Create(), DesktopGame.FrameSeconds));
+            try { game.Run(); }
+            catch (Exception e) when (game.FirstSceneFailed)
             {
                 Log.Problem("The first scene could not be built: " + e);
                 return Crashed;
             }
-            try { game.Run(); }
-            catch (Exception e) when (!game.WindowReady) { return NeedsDisplay(e.Message); }
+            catch (Exception e) when (!game.WindowReady)
+            {
+                Settle(first);
+                return NeedsDisplay(e.Message);
+            }
             catch (Exception e)
             {
                 // Keep what the child has made so far, and leave the reason in the log file.
@@ -114,6 +135,13 @@ public static class Program
         // A candy finished just before quitting is still written.
         Gallery.CandyGallery.WaitForWork(TimeSpan.FromSeconds(5));
         return script?.ExitCode ?? 0;
+    }
+
+    /// <summary>Waits for work begun ahead that is no longer wanted, whatever its end.</summary>
+    static void Settle(Task work)
+    {
+        try { work.Wait(); }
+        catch (AggregateException) { }
     }
 
     /// <summary>One line on standard error for a command line the game cannot follow.</summary>

@@ -27,6 +27,7 @@ public class RunStaticsTests
         ["CottonCandy.Platform.Desktop"] = "the window and its display, one for the process",
         ["CottonCandy.Platform.UI.Sprite"] = "where the art lies, and pictures made from it",
         ["CottonCandy.Platform.Pictures.SvgPictures"] = "pictures and the font, the same every run",
+        ["CottonCandy.Platform.Pictures.PictureCache"] = "the folder the host keeps parsed pictures in, with its counts; off unless a test sets it",
         ["CottonCandy.Platform.Pictures.ArtOutline"] = "outlines measured from the art, the same every run",
         ["CottonCandy.Platform.Core.Messages.cache"] = "the methods a message finds, by type",
         ["CottonCandy.Platform.Core.Component.updating"] = "which types have an update, by type",

@@ -19,6 +19,8 @@ public class DesktopOptionsTests
         { "--mute", "mute=True" },
         { "--data-dir /tmp/a", "data=/tmp/a" },
         { "--data /tmp/b", "data=/tmp/b" },
+        { "--cache /tmp/c --data /tmp/d", "cache=/tmp/c data=/tmp/d" },
+        { "--cache", "error: --cache needs a value" },
         { "--ads simulate", "ads=Simulate" },
         { "--ads unavailable", "ads=Unavailable" },
         { "--ads off", "ads=Off" },
@@ -56,7 +58,7 @@ public class DesktopOptionsTests
         {
             ["help"] = "", ["version"] = "",
             ["ads"] = o.Ads.ToString(), ["fullscreen"] = o.Fullscreen?.ToString() ?? "", ["mute"] = o.Mute.ToString(),
-            ["data"] = o.DataFolder ?? "", ["window"] = o.WindowWidth + "x" + o.WindowHeight + "/" + o.WindowGiven,
+            ["data"] = o.DataFolder ?? "", ["cache"] = o.CacheFolder ?? "", ["window"] = o.WindowWidth + "x" + o.WindowHeight + "/" + o.WindowGiven,
             ["seed"] = o.Seed?.ToString() ?? "", ["script"] = o.ScriptPath ?? "", ["shots"] = o.ShotsFolder ?? "",
             ["lang"] = o.Language ?? "", ["verbose"] = o.Verbose.ToString(),
         };
@@ -75,7 +77,7 @@ public class DesktopOptionsTests
     [Fact]
     public void The_usage_names_every_option_the_parser_takes()
     {
-        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--windowed", "--window", "--mute", "--data-dir", "--data", "--ads", "simulate|unavailable|off", "--seed", "--script", "--shots", "--lang", "--verbose" })
+        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--windowed", "--window", "--mute", "--data-dir", "--data", "--cache", "--ads", "simulate|unavailable|off", "--seed", "--script", "--shots", "--lang", "--verbose" })
             Assert.Contains(option, DesktopOptions.Usage);
     }
 }

@@ -3,6 +3,7 @@ using CottonCandy.Data;
 using CottonCandy.Gallery;
 using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Desktop;
+using CottonCandy.Platform.Pictures;
 using static CottonCandy.Tests.Decorating.DecoratingSteps;
 
 namespace CottonCandy.Tests.Platform;
@@ -48,6 +49,26 @@ public class FullDiskTests
             var store = PreferenceStore.Open(Path.Combine(disk, Store), PreferenceKeys.Schema);
             store.SetString(PreferenceKeys.UnlockList(1), "0;1;2");
             Assert.False(store.Save());
+        }),
+        ["a picture kept in the cache"] = (64, 0, disk =>
+        {
+            using var art = new TempFolder();
+            var svg = art.File("candy.svg");
+            File.Copy(Path.Combine(CottonCandy.Platform.UI.Sprite.AssetRoot, "app", "intro-candy.svg"), svg);
+            using var log = TestHosts.CaptureLog();
+            PictureCache.Folder = disk;
+            try
+            {
+                // The picture is had all the same; only the next start parses it again.
+                Assert.True(SvgPictures.Get(svg).CullRect.Width > 0);
+                Assert.Equal(1, PictureCache.Made);
+            }
+            finally
+            {
+                PictureCache.Folder = null;
+                SvgPictures.Forget(svg);
+            }
+            Assert.Contains(log.Lines, l => l.StartsWith("Picture cache cannot be written", StringComparison.Ordinal));
         }),
         ["the window settings"] = (64, 0, disk =>
         {

@@ -94,3 +94,12 @@ public sealed class SmallDiskTheoryAttribute : TheoryAttribute
         if (!SmallDisk.CanMount) Skip = "a small disk cannot be mounted here (needs root on Linux)";
     }
 }
+
+public sealed class SmallDiskWindowFactAttribute : FactAttribute
+{
+    public SmallDiskWindowFactAttribute()
+    {
+        if (CottonCandy.Tests.Window.GameProcess.CannotRun is { } why) Skip = why;
+        else if (!SmallDisk.CanMount) Skip = "a small disk cannot be mounted here (needs root on Linux)";
+    }
+}

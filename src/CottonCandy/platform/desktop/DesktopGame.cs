@@ -6,6 +6,7 @@ using Microsoft.Xna.Framework.Input;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Hosting;
 using CottonCandy.Platform.Logging;
+using CottonCandy.Platform.Pictures;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace CottonCandy.Platform.Desktop;
@@ -18,13 +19,21 @@ namespace CottonCandy.Platform.Desktop;
 /// </summary>
 public sealed class DesktopGame : Game
 {
+    /// <summary>The steady step of the game's frames.</summary>
+    public const float FrameSeconds = 1f / 60f;
+
     /// <summary>A hitch never moves the game ahead by more than this.</summary>
     const float LongestFrame = 1f / 20f;
 
     /// <summary>At start the first scene waits this long at most for its pictures, so its opening is seen whole.</summary>
     static readonly TimeSpan LongestWarmUp = TimeSpan.FromSeconds(2);
 
-    readonly GameRunner runner;
+    // Made beside the window (see Attach): only ever null before Initialize.
+    GameRunner runner = null!;
+    Task firstScene = Task.CompletedTask;
+    readonly Task<TextDrawer> text;
+    // Drawn beside the window too: it is the first SVG read, and the reader's first read is slow. Null once set.
+    Task<byte[]?>? icon;
     readonly ScriptRunner? script;
     readonly string shotsFolder;
     readonly GraphicsDeviceManager graphics;
@@ -67,9 +76,11 @@ public sealed class DesktopGame : Game
     bool fullscreenAsked, fullscreenKeyHeld;
 
     /// <param name="dataFolder">Where "window.json" is kept.</param>
-    public DesktopGame(GameRunner runner, DesktopOptions options, ScriptRunner? script, string dataFolder)
+    public DesktopGame(DesktopOptions options, ScriptRunner? script, string dataFolder)
     {
-        this.runner = runner;
+        // The labels' font is looked for (a program run) and read while the window is being made.
+        text = Task.Run(() => new TextDrawer(FontLocator.FindBoldSans()));
+        icon = Task.Run(WindowIcon.Draw);
         this.script = script;
         shotsFolder = options.ShotsFolder ?? Directory.GetCurrentDirectory();
         settingsPath = Path.Combine(dataFolder, WindowSettings.FileName);
@@ -94,18 +105,17 @@ public sealed class DesktopGame : Game
         };
         // A steady 60 frames a second, vsync or not: per-frame motion and fades keep their pace, and an idle machine sleeps.
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Cotton Candy";
-        ApplyLayout(windowWidth, windowHeight);
-        Exiting += (_, _) => runner.End();
+        layout = ViewportLayout.Fit(windowWidth, windowHeight);
+        Exiting += (_, _) => runner?.End();
         // Losing the window's focus, or being minimized, is the desktop's way of sending the app to the background.
         Activated += (_, _) => { focusLost = false; UpdatePaused(); };
         Deactivated += (_, _) => { focusLost = true; UpdatePaused(); };
         // Key events, not a look at the keyboard once a frame: a quick tap falls between two frames.
         Window.KeyDown += OnKeyDown;
-        input.Listen(Window, runner.Engine.Input);
         Window.KeyUp += (_, e) => { if (e.Key is Keys.F11 or Keys.Enter) fullscreenKeyHeld = false; };
         meter = new FrameMeter(shotsFolder);
         if (script != null)
@@ -126,6 +136,23 @@ public sealed class DesktopGame : Game
         return ((int)Math.Round(width * room / (double)height), room);
     }
 
+    /// <summary>
+    /// The run this window shows, given the window's viewport, and its first scene then started on
+    /// another thread by <paramref name="startFirstScene"/>: the graphics device is made in
+    /// <see cref="Game.Run"/> meanwhile, and the first frame waits only for what is not done by then.
+    /// </summary>
+    /// <returns>The first scene's start.</returns>
+    public Task Attach(GameRunner runner, Func<Task> startFirstScene)
+    {
+        this.runner = runner;
+        runner.Engine.ViewportWidth = layout.Viewport.Width;
+        runner.Engine.ViewportHeight = layout.Viewport.Height;
+        return firstScene = startFirstScene();
+    }
+
+    /// <summary>True when the first scene could not be built; <see cref="Game.Run"/> then throws why.</summary>
+    public bool FirstSceneFailed { get; private set; }
+
     /// <summary>True once the window and its graphics device exist.</summary>
     public bool WindowReady { get; private set; }
 
@@ -136,14 +163,30 @@ public sealed class DesktopGame : Game
     {
         // MonoGame has made the graphics device by now: from here on a failure is the game's, not the display's.
         WindowReady = true;
+        try { firstScene.GetAwaiter().GetResult(); }
+        catch (Exception)
+        {
+            FirstSceneFailed = true;
+            throw;
+        }
+        // Only now: the window's events write into the engine's input, which the first scene's thread used till here.
+        input.Listen(Window, runner.Engine.Input);
         base.Initialize();
         SdlWindow.SetSizeLimits(Window.Handle, (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight), largest);
-        WindowIcon.Set(Window.Handle);
+        SetIconWhenDrawn();
         XServer.Attach(Window.Handle);
         if (!input.WatchPointer(Window.Handle)) Log.Line("The mouse is read once a frame: the window's events cannot be watched here");
         if (startPlace is { } place) Window.Position = place;
         windowed = Window.ClientBounds;
         if (startFullscreen) SetFullscreen(true);
+    }
+
+    /// <summary>The icon once it is drawn: at once when it was ready before the window, else at the first frame after.</summary>
+    void SetIconWhenDrawn()
+    {
+        if (icon is not { IsCompleted: true } drawn) return;
+        icon = null;
+        WindowIcon.Set(Window.Handle, drawn.GetAwaiter().GetResult());
     }
 
     /// <summary>Borderless fullscreen over the window's display, or back to the window as it was.</summary>
@@ -211,7 +254,7 @@ public sealed class DesktopGame : Game
         white.SetData([XnaColor.White]);
         cache = new TextureCache(GraphicsDevice);
         ApplyLayout(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        renderer = new Renderer(GraphicsDevice, cache, new TextDrawer(FontLocator.FindBoldSans()), layout.Viewport.Width, layout.Viewport.Height);
+        renderer = new Renderer(GraphicsDevice, cache, text.GetAwaiter().GetResult(), layout.Viewport.Width, layout.Viewport.Height);
         runner.Engine.Systems.Add(renderer);
         letterbox = new Letterbox(cache);
         // Nothing is made ahead: each scene's pictures are made when it first draws them, the first scene's before it shows.
@@ -288,6 +331,7 @@ public sealed class DesktopGame : Game
             return;
         }
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, LongestFrame);
+        if (icon != null) SetIconWhenDrawn();
         minimized = SdlWindow.IsMinimized(Window.Handle);
         UpdatePaused();
         FollowWindow();
@@ -391,6 +435,7 @@ public sealed class DesktopGame : Game
         }
         if (frames > 1)
             Log.Line(string.Format(CultureInfo.InvariantCulture, "Frames: {0}, mean update and draw {1:0.00} ms, worst {2:0.00} ms", frames - 1, frameMilliseconds / (frames - 1), worstFrameMilliseconds));
+        if (PictureCache.Folder != null) Log.Line(PictureCache.Summary());
         if (cache != null)
             Log.Line(string.Format(CultureInfo.InvariantCulture, "Pictures drawn enlarged past {0} frames: {1} (longest run {2} frames)", TextureCache.EnlargedFramesAllowed, cache.EnlargedDraws, cache.LongestEnlargedRun));
         base.OnExiting(sender, args);

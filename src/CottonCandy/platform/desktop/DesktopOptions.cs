@@ -19,6 +19,9 @@ public sealed class DesktopOptions
           --window WxH              the window's size in pixels (at least 360x640), such as 540x960
           --mute                    start with sound and music off, leaving the saved switches alone
           --data-dir DIR            keep progress and the window's place in DIR (also --data DIR)
+          --cache DIR               keep in DIR what makes the next start sooner (the art, read);
+                                    else in "cache" of the --data-dir folder, else in
+                                    $XDG_CACHE_HOME/cotton-candy or ~/.cache/cotton-candy
           --ads simulate|unavailable|off
                                     simulate: friendly house ads, no network (the default);
                                     unavailable: every ad fails to load and the game plays on;
@@ -49,6 +52,9 @@ public sealed class DesktopOptions
     public string? ScriptPath { get; private set; }
     public string? ShotsFolder { get; private set; }
     public string? DataFolder { get; private set; }
+
+    /// <summary>"--cache DIR": where the cache is kept; null for the data folder's or the user's.</summary>
+    public string? CacheFolder { get; private set; }
     public int? Seed { get; private set; }
 
     /// <summary>"--lang CODE": the grown-ups' words of this run, as written; the game checks the code.</summary>
@@ -93,6 +99,7 @@ public sealed class DesktopOptions
                 case "--script": o.ScriptPath = Value(); break;
                 case "--shots": o.ShotsFolder = Value(); break;
                 case "--data-dir" or "--data": o.DataFolder = Value(); break;
+                case "--cache": o.CacheFolder = Value(); break;
                 case "--lang":
                     o.Language = Value();
                     break;

@@ -8,17 +8,24 @@ public static class WindowIcon
     public const string Asset = "app/icon";
     public const int Size = 64;
 
-    public static void Set(IntPtr window)
+    /// <summary>The icon's straight-alpha pixels, or null (said in the log) when the art cannot be drawn. Safe off the main thread.</summary>
+    public static byte[]? Draw()
     {
         byte[] pixels;
         try { pixels = SvgRasterizer.Rasterize(UI.Sprite.Get(Asset).FilePath, Size, Size); }
         catch (Exception e) when (e is IOException or System.Xml.XmlException or FormatException or InvalidOperationException)
         {
             Log.Line("Cannot draw the window icon (" + e.Message + "): the window keeps the system's");
-            return;
+            return null;
         }
         Unpremultiply(pixels);
-        if (SdlWindow.SetIcon(window, pixels, Size, Size)) Log.Line("Window icon set (" + Size + "x" + Size + ")");
+        return pixels;
+    }
+
+    /// <summary>Gives the window the icon <see cref="Draw"/> made; on the window's thread.</summary>
+    public static void Set(IntPtr window, byte[]? pixels)
+    {
+        if (pixels != null && SdlWindow.SetIcon(window, pixels, Size, Size)) Log.Line("Window icon set (" + Size + "x" + Size + ")");
     }
 
     /// <summary>Desktops take icons with straight alpha; the rasterizer gives premultiplied.</summary>

@@ -11,6 +11,9 @@ public static class DataFolders
     /// <summary>$XDG_STATE_HOME, else ~/.local/state on Linux.</summary>
     public static string State => Path.Combine(Base("XDG_STATE_HOME", ".local/state", Environment.SpecialFolder.LocalApplicationData), GameFolder);
 
+    /// <summary>$XDG_CACHE_HOME, else ~/.cache on Linux: what the game can make again, kept to start sooner.</summary>
+    public static string Cache => Path.Combine(Base("XDG_CACHE_HOME", ".cache", Environment.SpecialFolder.LocalApplicationData), GameFolder);
+
     static string Base(string variable, string homeRelative, Environment.SpecialFolder fallback)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return Environment.GetFolderPath(fallback);

@@ -24,6 +24,20 @@ public sealed class GameRunner
 
     public void Start(string firstScene) => Engine.Scenes.LoadNow(firstScene);
 
+    /// <summary>
+    /// Builds the first scene on a thread of its own, after <paramref name="first"/> (what the scene
+    /// needs ready, such as the sound device), and plays its first frame of <paramref name="firstFrame"/>
+    /// seconds (its starts and first updates), while the window's graphics are made on the main
+    /// thread; nothing else may touch the engine until the task is done.
+    /// </summary>
+    public Task StartAhead(string firstScene, Action? first = null, float firstFrame = 0) =>
+        Task.Factory.StartNew(() =>
+        {
+            first?.Invoke();
+            Start(firstScene);
+            if (firstFrame > 0) Frame(firstFrame);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     public void Frame(float deltaTime)
     {
         if (Ended) return;

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -18,10 +16,12 @@ public static class SvgPictures
     /// <summary>The picture of an SVG file; throws when the file is missing or not a readable picture.</summary>
     public static SKPicture Get(string path) => pictures.GetOrAdd(path, p => new Lazy<SKPicture>(() => Load(p))).Value;
 
-    static SKPicture Load(string path)
+    static SKPicture Load(string path) => PictureCache.Get(path, Parse);
+
+    static SKPicture Parse(byte[] file)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException("no such file");
-        var svg = SKSvg.CreateFromFile(path);
+        var svg = new SKSvg();
+        using (var stream = new MemoryStream(file, writable: false)) svg.Load(stream);
         var picture = svg.Picture ?? throw new InvalidDataException("not a readable SVG picture");
         if (picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0) throw new InvalidDataException("the picture has no size");
         return picture;
@@ -58,6 +58,7 @@ public static class SvgPictures
     /// Reads and draws small pictures of every kind once, and finds the art's font, off the main
     /// thread, so that the SVG reader's code is compiled and the fonts are known while the window
     /// is still being made. Two threads, the fonts apart: more would slow the main thread's own start.
+    /// Only worth it when the art will be parsed: pictures read back from the cache need neither.
     /// </summary>
     public static void WarmUp()
     {
@@ -87,13 +88,4 @@ public static class SvgPictures
         using var canvas = new SKCanvas(bitmap);
         canvas.DrawPicture(picture);
     }
-
-#pragma warning disable CA2255 // The game's own assembly: the earliest moment to start, before Main.
-    [ModuleInitializer]
-    internal static void StartEarly()
-    {
-        // Only when the game itself runs: the tests and the headless bench draw little or no art.
-        if (Assembly.GetEntryAssembly() == typeof(SvgPictures).Assembly) WarmUp();
-    }
-#pragma warning restore CA2255
 }
