@@ -61,6 +61,16 @@ public sealed class Engine
 
     public ReadOnlyView<Component> LiveComponents => new(live);
 
+    static long treeVersion;
+
+    /// <summary>
+    /// Moves on whenever the scene trees change shape: an object or component made or destroyed,
+    /// activated, enabled, parented or reordered. A walk kept over a tree is good while it stands.
+    /// </summary>
+    public static long TreeVersion => treeVersion;
+
+    internal static void TreeChanged() => treeVersion++;
+
     /// <summary>Scene objects alive now, in the loaded scene and the persistent one (for leak checks).</summary>
     public int CountObjects() => Count(Scenes.Active.Roots) + Count(Scenes.Persistent.Roots);
 
@@ -189,6 +199,7 @@ public sealed class Engine
 
     internal void ComponentAdded(Component c)
     {
+        TreeChanged();
         c.Serial = ++nextSerial;
         live.Add(c);
         pendingStart.Add(c);
@@ -213,6 +224,7 @@ public sealed class Engine
 
     internal void ActivityChanged(GameObject o, bool nowActive)
     {
+        TreeChanged();
         if (deferDepth > 0 && nowActive) { if (!deferredActivation.Contains(o)) deferredActivation.Add(o); return; }
         if (nowActive) Activate(o);
         else Deactivate(o);
@@ -246,6 +258,7 @@ public sealed class Engine
 
     internal void EnabledChanged(Component c)
     {
+        TreeChanged();
         if (!c.gameObject.activeInHierarchy || !c.Awoken) return;
         if (c.enabled && !c.EnabledCalled)
         {
@@ -293,6 +306,7 @@ public sealed class Engine
     public void DestroyNow(GameObject o)
     {
         if (o.IsDestroyed) return;
+        TreeChanged();
         if (o.activeInHierarchy) Deactivate(o);
         foreach (var child in o.transform.Children.ToArray()) DestroyNow(child.gameObject);
         foreach (var c in o.Components.ToArray()) Retire(c);
@@ -306,6 +320,7 @@ public sealed class Engine
         if (c.IsDestroyed) return;
         if (c.Awoken) Run(c, Step.OnDestroy);
         c.IsDestroyed = true;
+        TreeChanged();
         Routines.ForgetOwner(c);
         live.Remove(c);
         pendingStart.Remove(c);

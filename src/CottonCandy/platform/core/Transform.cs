@@ -39,6 +39,7 @@ public class Transform
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        Engine.TreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -84,6 +85,7 @@ public class Transform
         var worldRotation = rotation;
         var worldScale = lossyScale;
         var wasActive = gameObject.activeInHierarchy;
+        Engine.TreeChanged();
         if (parent is null) gameObject.Scene?.RemoveRoot(gameObject);
         else parent.children.Remove(this);
         parent = newParent;
@@ -106,6 +108,7 @@ public class Transform
     /// <summary>Takes a destroyed object out of its parent's children.</summary>
     internal void DetachFromParent()
     {
+        Engine.TreeChanged();
         parent?.children.Remove(this);
         parent = null;
     }
