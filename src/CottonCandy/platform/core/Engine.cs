@@ -13,6 +13,8 @@ public sealed class Engine
     static Engine? current;
 
     readonly List<Component> live = [];
+    // The live components with a per-frame step, in the same order: most (pictures, labels) have none.
+    readonly List<Component> updating = [];
     readonly List<Component> pendingStart = [];
     readonly List<GameObject> pendingDestroy = [];
     readonly List<(GameObject target, double due)> delayedDestroy = [];
@@ -137,12 +139,12 @@ public sealed class Engine
 
     void RunUpdates()
     {
-        var count = live.Count;
-        var batch = Snapshot(live);
+        var count = updating.Count;
+        var batch = Snapshot(updating);
         for (var i = 0; i < count; i++)
         {
             var c = batch[i];
-            if (c.HasUpdate && c.Started && c.isActiveAndEnabled) Run(c, Step.Update);
+            if (c.Started && c.isActiveAndEnabled) Run(c, Step.Update);
         }
         Array.Clear(batch, 0, count);
     }
@@ -202,6 +204,7 @@ public sealed class Engine
         TreeChanged();
         c.Serial = ++nextSerial;
         live.Add(c);
+        if (c.HasUpdate) updating.Add(c);
         pendingStart.Add(c);
         var o = c.gameObject;
         if (deferDepth > 0) { if (!deferredActivation.Contains(o)) deferredActivation.Add(o); return; }
@@ -323,6 +326,7 @@ public sealed class Engine
         TreeChanged();
         Routines.ForgetOwner(c);
         live.Remove(c);
+        if (c.HasUpdate) updating.Remove(c);
         pendingStart.Remove(c);
     }
 
