@@ -50,6 +50,60 @@ public class SceneObjectTests
         Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.OnDisable", "a.OnEnable", "a.OnDisable", "a.OnDestroy" }, Lifecycle.Calls);
     }
 
+    sealed class Starter : Component
+    {
+        public bool Started;
+        public GameObject? Wakes;
+        protected override void Start()
+        {
+            Started = true;
+            Wakes?.SetActive(true);
+        }
+    }
+
+    [Theory]
+    [InlineData("activated")]
+    [InlineData("enabled")]
+    [InlineData("parent activated")]
+    [InlineData("moved under an active parent")]
+    [InlineData("woken by a start after it")]
+    public void A_component_waiting_while_asleep_starts_the_frame_after_it_is_woken_however_long_it_slept(string how)
+    {
+        Starter waiting = null!;
+        GameObject sleepingParent = null!, awakeParent = null!;
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            awakeParent = new GameObject("Awake");
+            sleepingParent = new GameObject("Asleep");
+            var o = new GameObject("Waiting", parent: sleepingParent.transform);
+            waiting = o.AddComponent<Starter>();
+            if (how == "activated" || how == "woken by a start after it") sleepingParent.SetActive(true);
+            if (how == "activated" || how == "woken by a start after it") o.SetActive(false);
+            if (how == "enabled") { sleepingParent.SetActive(true); waiting.enabled = false; }
+            if (how == "parent activated" || how == "moved under an active parent") sleepingParent.SetActive(false);
+            if (how == "woken by a start after it") new GameObject("Waker").AddComponent<Starter>().Wakes = o;
+        })).Start("S");
+        if (how != "woken by a start after it")
+        {
+            host.Frames(30);
+            Assert.False(waiting.Started, "started while asleep");
+            switch (how)
+            {
+                case "activated": waiting.gameObject.SetActive(true); break;
+                case "enabled": waiting.enabled = true; break;
+                case "parent activated": sleepingParent.SetActive(true); break;
+                case "moved under an active parent": waiting.transform.SetParent(awakeParent.transform); break;
+            }
+            host.Frames();
+            Assert.True(waiting.Started, "not started the frame after it was " + how);
+        }
+        else
+        {
+            host.Frames(2);
+            Assert.True(waiting.Started, "not started the frame after a later start woke it");
+        }
+    }
+
     [Fact]
     public void Objects_are_found_by_name_and_path_only_while_active()
     {

@@ -120,11 +120,16 @@ public sealed class Engine
             if (Systems[i].Phase == phase) Systems[i].Step(this);
     }
 
+    // The trees' version when the components still waiting to start were last looked over, all of them
+    // inactive or switched off; until the trees change again none of them can start.
+    long startsLookedOver = -1;
+
     void RunStarts()
     {
         // Starts may add components; those start next frame.
         var count = pendingStart.Count;
-        if (count == 0) return;
+        if (count == 0 || startsLookedOver == treeVersion) return;
+        var lookedAt = treeVersion;
         var batch = Snapshot(pendingStart);
         pendingStart.RemoveRange(0, count);
         for (var i = 0; i < count; i++)
@@ -135,6 +140,8 @@ public sealed class Engine
             c.Started = true;
             Run(c, Step.Start);
         }
+        // A start that changed the trees (and may have woken one looked at before it) moved the version on: the next frame looks again.
+        startsLookedOver = lookedAt;
     }
 
     void RunUpdates()
