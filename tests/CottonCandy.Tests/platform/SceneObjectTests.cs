@@ -104,6 +104,60 @@ public class SceneObjectTests
         }
     }
 
+    /// <summary>The world matrix made afresh from every local placement up the chain.</summary>
+    static System.Numerics.Matrix4x4 Fresh(Transform t)
+    {
+        var local = System.Numerics.Matrix4x4.CreateScale(t.LocalScale) * System.Numerics.Matrix4x4.CreateRotationZ(t.LocalRotation * MathF.PI / 180f) * System.Numerics.Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.parent is null ? local : local * Fresh(t.parent);
+    }
+
+    [Theory]
+    [InlineData("grandparent moved")]
+    [InlineData("parent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("itself moved")]
+    [InlineData("moved to another parent")]
+    [InlineData("moved to another parent, placement kept")]
+    [InlineData("made a root")]
+    [InlineData("parent destroyed, then a root")]
+    [InlineData("placed where it stood")]
+    public void A_kept_world_placement_follows_every_change_up_its_chain(string change)
+    {
+        Transform grand = null!, parent = null!, other = null!, child = null!;
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            grand = new GameObject("Grand").transform;
+            grand.LocalPosition = new Vector3(1, 2, 0);
+            parent = new GameObject("Parent", parent: grand).transform;
+            parent.LocalRotation = 30;
+            other = new GameObject("Other").transform;
+            other.LocalScale = new Vector3(2, 3, 1);
+            child = new GameObject("Child", parent: parent).transform;
+            child.LocalPosition = new Vector3(0.5f, -1, 0);
+        })).Start("S");
+        host.Frames();
+        // Asked for once before the change, so that it is kept.
+        Assert.Equal(Fresh(child), child.LocalToWorld);
+        switch (change)
+        {
+            case "grandparent moved": grand.LocalPosition = new Vector3(-3, 4, 0); break;
+            case "parent turned": parent.LocalRotation = 75; break;
+            case "parent scaled": parent.LocalScale = new Vector3(0.5f, 2, 1); break;
+            case "itself moved": child.position = new Vector3(7, 7, 0); break;
+            case "moved to another parent": child.SetParent(other, worldPositionStays: false); break;
+            case "moved to another parent, placement kept": child.SetParent(other); break;
+            case "made a root": child.SetParent(null, worldPositionStays: false); break;
+            case "parent destroyed, then a root":
+                child.SetParent(null);
+                host.Engine.DestroyNow(parent.gameObject);
+                break;
+            case "placed where it stood": child.position = child.position; break;
+        }
+        Assert.Equal(Fresh(child), child.LocalToWorld);
+        host.Frames();
+        Assert.Equal(Fresh(child), child.LocalToWorld);
+    }
+
     [Fact]
     public void Objects_are_found_by_name_and_path_only_while_active()
     {

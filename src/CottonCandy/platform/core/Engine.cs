@@ -69,9 +69,9 @@ public sealed class Engine
     /// Moves on whenever the scene trees change shape: an object or component made or destroyed,
     /// activated, enabled, parented or reordered. A walk kept over a tree is good while it stands.
     /// </summary>
-    public static long TreeVersion => treeVersion;
+    public static long TreeVersion => Interlocked.Read(ref treeVersion);
 
-    internal static void TreeChanged() => treeVersion++;
+    internal static void TreeChanged() => Interlocked.Increment(ref treeVersion);
 
     /// <summary>Scene objects alive now, in the loaded scene and the persistent one (for leak checks).</summary>
     public int CountObjects() => Count(Scenes.Active.Roots) + Count(Scenes.Persistent.Roots);
@@ -128,8 +128,8 @@ public sealed class Engine
     {
         // Starts may add components; those start next frame.
         var count = pendingStart.Count;
-        if (count == 0 || startsLookedOver == treeVersion) return;
-        var lookedAt = treeVersion;
+        if (count == 0 || startsLookedOver == TreeVersion) return;
+        var lookedAt = TreeVersion;
         var batch = Snapshot(pendingStart);
         pendingStart.RemoveRange(0, count);
         for (var i = 0; i < count; i++)

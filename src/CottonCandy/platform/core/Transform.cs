@@ -20,9 +20,49 @@ public class Transform
     public int childCount => children.Count;
     public ReadOnlyView<Transform> Children => new(children);
 
-    public virtual Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public float LocalRotation { get => localRotation; set => localRotation = value; }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public virtual Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (Same(value, localPosition)) return;
+            localPosition = value;
+            Moved();
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (Same(value, localRotation)) return;
+            localRotation = value;
+            Moved();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (Same(value, localScale)) return;
+            localScale = value;
+            Moved();
+        }
+    }
+
+    static long placements;
+    Matrix4x4 world;
+    long worldAt = -1;
+
+    /// <summary>Any object's place, turn, scale or parent changed: every kept world matrix is made again when next asked for.</summary>
+    static void Moved() => Interlocked.Increment(ref placements);
+
+    // To the bit: a zero's sign or a NaN's payload would make another matrix.
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     /// <summary>
     /// The largest local scale a running animation or tween will give this object, 0 when none
@@ -45,13 +85,20 @@ public class Transform
     public void SetAsFirstSibling() => SetSiblingIndex(0);
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Local-to-world matrix: scale, then rotate, then translate, then the parent's.</summary>
+    /// <summary>
+    /// Local-to-world matrix: scale, then rotate, then translate, then the parent's. Kept while no
+    /// object anywhere moves, so drawing a still tree makes each matrix once, not once per descendant.
+    /// </summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
+            var now = Interlocked.Read(ref placements);
+            if (worldAt == now) return world;
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateRotationZ(localRotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(LocalPosition);
-            return parent is null ? local : local * parent.LocalToWorld;
+            world = parent is null ? local : local * parent.LocalToWorld;
+            worldAt = now;
+            return world;
         }
     }
 
@@ -64,7 +111,7 @@ public class Transform
     public float rotation
     {
         get => localRotation + (parent?.rotation ?? 0f);
-        set => localRotation = value - (parent?.rotation ?? 0f);
+        set => LocalRotation = value - (parent?.rotation ?? 0f);
     }
 
     /// <summary>The world scale, ignoring any skew from rotated non-uniform parents.</summary>
@@ -89,6 +136,7 @@ public class Transform
         if (parent is null) gameObject.Scene?.RemoveRoot(gameObject);
         else parent.children.Remove(this);
         parent = newParent;
+        Moved();
         if (newParent is null) (gameObject.Scene ?? Engine.Current.Scenes.Active).AddRoot(gameObject);
         else
         {
@@ -100,7 +148,7 @@ public class Transform
             position = worldPosition;
             rotation = worldRotation;
             var parentScale = parent?.lossyScale ?? Vector3.One;
-            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
         gameObject.HierarchyActivityChanged(wasActive);
     }
@@ -111,6 +159,7 @@ public class Transform
         Engine.TreeChanged();
         parent?.children.Remove(this);
         parent = null;
+        Moved();
     }
 
     static float Divide(float a, float b) => b == 0 ? a : a / b;
