@@ -177,20 +177,22 @@ public sealed class Renderer : IFrameSystem, IDisposable
     }
 
     // Pictures a tap switches on (a lit star, a tick) are made while they are hidden, so that they
-    // show in the frame of the tap; the list is looked over six times a second, not every frame.
+    // show in the frame of the tap; the list is gathered again only when the trees change.
     readonly List<Image> hidden = [];
-    int hiddenLookedOver;
+    long hiddenAt = -1;
+    Scene? hiddenOf;
 
     void PrepareHidden()
     {
         if (engine is null) return;
-        if (--hiddenLookedOver <= 0 || !ReferenceEquals(gathered, engine.Scenes.Active))
+        if (hiddenAt != Engine.TreeVersion || !ReferenceEquals(hiddenOf, engine.Scenes.Active))
         {
-            hiddenLookedOver = 10;
+            (hiddenAt, hiddenOf) = (Engine.TreeVersion, engine.Scenes.Active);
             hidden.Clear();
+            // Those without a picture yet too: one may be given while it stays hidden.
             var live = engine.LiveComponents;
             for (var i = 0; i < live.Count; i++)
-                if (live[i] is Image { enabled: false, sprite: not null } image && image.gameObject.activeInHierarchy) hidden.Add(image);
+                if (live[i] is Image { enabled: false } image && image.gameObject.activeInHierarchy) hidden.Add(image);
         }
         foreach (var image in hidden)
         {
