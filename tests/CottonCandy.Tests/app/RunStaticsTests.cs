@@ -32,6 +32,8 @@ public class RunStaticsTests
         ["CottonCandy.Platform.Core.Messages.cache"] = "the methods a message finds, by type",
         ["CottonCandy.Platform.Core.Component.updating"] = "which types have an update, by type",
         ["CottonCandy.Platform.UI.UITree.canvases"] = "a scratch list, filled afresh every frame",
+        ["CottonCandy.Platform.Core.Transform.placements"] = "only counts up: kept world matrices compare it, and a count put back could match an old one",
+        ["CottonCandy.Platform.Core.Engine.treeVersion"] = "only counts up: a kept walk of the UI compares it, and a count put back could match an old walk",
         ["CottonCandy.Platform.Physics.DrawOrder"] = "scratch lists, filled afresh at each use",
         ["CottonCandy.Platform.Physics.PhysicsWorld.last"] = "remembered with its engine, so another engine never reads it",
         ["CottonCandy.Sound.SoundClips"] = "the clips are made once per process, the same every run",

@@ -11,6 +11,14 @@ public sealed class FontFactAttribute : FactAttribute
     }
 }
 
+public sealed class FontTheoryAttribute : TheoryAttribute
+{
+    public FontTheoryAttribute()
+    {
+        if (GameFont.Path is null) Skip = "No bold sans font found (fc-match): install fonts-dejavu-core and fontconfig";
+    }
+}
+
 /// <summary>The font file the game would draw with here, found once.</summary>
 public static class GameFont
 {

@@ -50,6 +50,114 @@ public class SceneObjectTests
         Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.OnDisable", "a.OnEnable", "a.OnDisable", "a.OnDestroy" }, Lifecycle.Calls);
     }
 
+    sealed class Starter : Component
+    {
+        public bool Started;
+        public GameObject? Wakes;
+        protected override void Start()
+        {
+            Started = true;
+            Wakes?.SetActive(true);
+        }
+    }
+
+    [Theory]
+    [InlineData("activated")]
+    [InlineData("enabled")]
+    [InlineData("parent activated")]
+    [InlineData("moved under an active parent")]
+    [InlineData("woken by a start after it")]
+    public void A_component_waiting_while_asleep_starts_the_frame_after_it_is_woken_however_long_it_slept(string how)
+    {
+        Starter waiting = null!;
+        GameObject sleepingParent = null!, awakeParent = null!;
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            awakeParent = new GameObject("Awake");
+            sleepingParent = new GameObject("Asleep");
+            var o = new GameObject("Waiting", parent: sleepingParent.transform);
+            waiting = o.AddComponent<Starter>();
+            if (how == "activated" || how == "woken by a start after it") sleepingParent.SetActive(true);
+            if (how == "activated" || how == "woken by a start after it") o.SetActive(false);
+            if (how == "enabled") { sleepingParent.SetActive(true); waiting.enabled = false; }
+            if (how == "parent activated" || how == "moved under an active parent") sleepingParent.SetActive(false);
+            if (how == "woken by a start after it") new GameObject("Waker").AddComponent<Starter>().Wakes = o;
+        })).Start("S");
+        if (how != "woken by a start after it")
+        {
+            host.Frames(30);
+            Assert.False(waiting.Started, "started while asleep");
+            switch (how)
+            {
+                case "activated": waiting.gameObject.SetActive(true); break;
+                case "enabled": waiting.enabled = true; break;
+                case "parent activated": sleepingParent.SetActive(true); break;
+                case "moved under an active parent": waiting.transform.SetParent(awakeParent.transform); break;
+            }
+            host.Frames();
+            Assert.True(waiting.Started, "not started the frame after it was " + how);
+        }
+        else
+        {
+            host.Frames(2);
+            Assert.True(waiting.Started, "not started the frame after a later start woke it");
+        }
+    }
+
+    /// <summary>The world matrix made afresh from every local placement up the chain.</summary>
+    static System.Numerics.Matrix4x4 Fresh(Transform t)
+    {
+        var local = System.Numerics.Matrix4x4.CreateScale(t.LocalScale) * System.Numerics.Matrix4x4.CreateRotationZ(t.LocalRotation * MathF.PI / 180f) * System.Numerics.Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.parent is null ? local : local * Fresh(t.parent);
+    }
+
+    [Theory]
+    [InlineData("grandparent moved")]
+    [InlineData("parent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("itself moved")]
+    [InlineData("moved to another parent")]
+    [InlineData("moved to another parent, placement kept")]
+    [InlineData("made a root")]
+    [InlineData("parent destroyed, then a root")]
+    [InlineData("placed where it stood")]
+    public void A_kept_world_placement_follows_every_change_up_its_chain(string change)
+    {
+        Transform grand = null!, parent = null!, other = null!, child = null!;
+        var host = TestHosts.WithScenes(("S", _ =>
+        {
+            grand = new GameObject("Grand").transform;
+            grand.LocalPosition = new Vector3(1, 2, 0);
+            parent = new GameObject("Parent", parent: grand).transform;
+            parent.LocalRotation = 30;
+            other = new GameObject("Other").transform;
+            other.LocalScale = new Vector3(2, 3, 1);
+            child = new GameObject("Child", parent: parent).transform;
+            child.LocalPosition = new Vector3(0.5f, -1, 0);
+        })).Start("S");
+        host.Frames();
+        // Asked for once before the change, so that it is kept.
+        Assert.Equal(Fresh(child), child.LocalToWorld);
+        switch (change)
+        {
+            case "grandparent moved": grand.LocalPosition = new Vector3(-3, 4, 0); break;
+            case "parent turned": parent.LocalRotation = 75; break;
+            case "parent scaled": parent.LocalScale = new Vector3(0.5f, 2, 1); break;
+            case "itself moved": child.position = new Vector3(7, 7, 0); break;
+            case "moved to another parent": child.SetParent(other, worldPositionStays: false); break;
+            case "moved to another parent, placement kept": child.SetParent(other); break;
+            case "made a root": child.SetParent(null, worldPositionStays: false); break;
+            case "parent destroyed, then a root":
+                child.SetParent(null);
+                host.Engine.DestroyNow(parent.gameObject);
+                break;
+            case "placed where it stood": child.position = child.position; break;
+        }
+        Assert.Equal(Fresh(child), child.LocalToWorld);
+        host.Frames();
+        Assert.Equal(Fresh(child), child.LocalToWorld);
+    }
+
     [Fact]
     public void Objects_are_found_by_name_and_path_only_while_active()
     {

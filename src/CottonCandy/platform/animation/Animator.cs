@@ -226,16 +226,13 @@ public sealed class Animator : Component
 /// <summary>Advances every working animator once per frame, after the components' steps.</summary>
 public sealed class AnimatorStep : IFrameSystem
 {
-    readonly List<Animator> batch = [];
+    readonly ActiveComponents<Animator> working = new();
 
     public FramePhase Phase => FramePhase.Animation;
 
     public void Step(Engine engine)
     {
-        batch.Clear();
-        var live = engine.LiveComponents;
-        for (var i = 0; i < live.Count; i++)
-            if (live[i] is Animator a && a.isActiveAndEnabled) batch.Add(a);
+        var batch = working.In(engine);
         for (var i = 0; i < batch.Count; i++)
             if (batch[i].isActiveAndEnabled) batch[i].Advance(engine.Clock.DeltaTime);
     }

@@ -13,6 +13,8 @@ public sealed class Engine
     static Engine? current;
 
     readonly List<Component> live = [];
+    // The live components with a per-frame step, in the same order: most (pictures, labels) have none.
+    readonly List<Component> updating = [];
     readonly List<Component> pendingStart = [];
     readonly List<GameObject> pendingDestroy = [];
     readonly List<(GameObject target, double due)> delayedDestroy = [];
@@ -61,6 +63,16 @@ public sealed class Engine
 
     public ReadOnlyView<Component> LiveComponents => new(live);
 
+    static long treeVersion;
+
+    /// <summary>
+    /// Moves on whenever the scene trees change shape: an object or component made or destroyed,
+    /// activated, enabled, parented or reordered. A walk kept over a tree is good while it stands.
+    /// </summary>
+    public static long TreeVersion => Interlocked.Read(ref treeVersion);
+
+    internal static void TreeChanged() => Interlocked.Increment(ref treeVersion);
+
     /// <summary>Scene objects alive now, in the loaded scene and the persistent one (for leak checks).</summary>
     public int CountObjects() => Count(Scenes.Active.Roots) + Count(Scenes.Persistent.Roots);
 
@@ -108,11 +120,16 @@ public sealed class Engine
             if (Systems[i].Phase == phase) Systems[i].Step(this);
     }
 
+    // The trees' version when the components still waiting to start were last looked over, all of them
+    // inactive or switched off; until the trees change again none of them can start.
+    long startsLookedOver = -1;
+
     void RunStarts()
     {
         // Starts may add components; those start next frame.
         var count = pendingStart.Count;
-        if (count == 0) return;
+        if (count == 0 || startsLookedOver == TreeVersion) return;
+        var lookedAt = TreeVersion;
         var batch = Snapshot(pendingStart);
         pendingStart.RemoveRange(0, count);
         for (var i = 0; i < count; i++)
@@ -123,16 +140,18 @@ public sealed class Engine
             c.Started = true;
             Run(c, Step.Start);
         }
+        // A start that changed the trees (and may have woken one looked at before it) moved the version on: the next frame looks again.
+        startsLookedOver = lookedAt;
     }
 
     void RunUpdates()
     {
-        var count = live.Count;
-        var batch = Snapshot(live);
+        var count = updating.Count;
+        var batch = Snapshot(updating);
         for (var i = 0; i < count; i++)
         {
             var c = batch[i];
-            if (c.HasUpdate && c.Started && c.isActiveAndEnabled) Run(c, Step.Update);
+            if (c.Started && c.isActiveAndEnabled) Run(c, Step.Update);
         }
         Array.Clear(batch, 0, count);
     }
@@ -193,8 +212,10 @@ public sealed class Engine
     internal void ComponentAdded(Component c)
     {
         Changes++;
+        TreeChanged();
         c.Serial = ++nextSerial;
         live.Add(c);
+        if (c.HasUpdate) updating.Add(c);
         pendingStart.Add(c);
         var o = c.gameObject;
         if (deferDepth > 0) { if (!deferredActivation.Contains(o)) deferredActivation.Add(o); return; }
@@ -218,6 +239,7 @@ public sealed class Engine
     internal void ActivityChanged(GameObject o, bool nowActive)
     {
         Changes++;
+        TreeChanged();
         if (deferDepth > 0 && nowActive) { if (!deferredActivation.Contains(o)) deferredActivation.Add(o); return; }
         if (nowActive) Activate(o);
         else Deactivate(o);
@@ -252,6 +274,7 @@ public sealed class Engine
     internal void EnabledChanged(Component c)
     {
         Changes++;
+        TreeChanged();
         if (!c.gameObject.activeInHierarchy || !c.Awoken) return;
         if (c.enabled && !c.EnabledCalled)
         {
@@ -299,6 +322,7 @@ public sealed class Engine
     public void DestroyNow(GameObject o)
     {
         if (o.IsDestroyed) return;
+        TreeChanged();
         if (o.activeInHierarchy) Deactivate(o);
         foreach (var child in o.transform.Children.ToArray()) DestroyNow(child.gameObject);
         foreach (var c in o.Components.ToArray()) Retire(c);
@@ -313,8 +337,10 @@ public sealed class Engine
         if (c.IsDestroyed) return;
         if (c.Awoken) Run(c, Step.OnDestroy);
         c.IsDestroyed = true;
+        TreeChanged();
         Routines.ForgetOwner(c);
         live.Remove(c);
+        if (c.HasUpdate) updating.Remove(c);
         pendingStart.Remove(c);
     }
 

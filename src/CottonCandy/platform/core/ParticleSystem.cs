@@ -156,12 +156,14 @@ public sealed class ParticleSystem : Component
 /// <summary>Steps every active emitter once per frame, after the components' steps.</summary>
 public sealed class ParticleStep : IFrameSystem
 {
+    readonly ActiveComponents<ParticleSystem> emitters = new();
+
     public FramePhase Phase => FramePhase.Animation;
 
     public void Step(Engine engine)
     {
-        var live = engine.LiveComponents;
-        for (var i = 0; i < live.Count; i++)
-            if (live[i] is ParticleSystem p && p.isActiveAndEnabled) p.Simulate(engine.Clock.DeltaTime);
+        var batch = emitters.In(engine);
+        for (var i = 0; i < batch.Count; i++)
+            if (batch[i].isActiveAndEnabled) batch[i].Simulate(engine.Clock.DeltaTime);
     }
 }

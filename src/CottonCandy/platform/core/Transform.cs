@@ -20,10 +20,52 @@ public class Transform
     public int childCount => children.Count;
     public ReadOnlyView<Transform> Children => new(children);
 
-    // A value set again as it was is no move: animations write every frame.
-    public virtual Vector3 LocalPosition { get => localPosition; set { if (value != localPosition) Touch(); localPosition = value; } }
-    public float LocalRotation { get => localRotation; set { if (value != localRotation) Touch(); localRotation = value; } }
-    public Vector3 LocalScale { get => localScale; set { if (value != localScale) Touch(); localScale = value; } }
+    public virtual Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (Same(value, localPosition)) return;
+            localPosition = value;
+            Touch();
+            Moved();
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (Same(value, localRotation)) return;
+            localRotation = value;
+            Touch();
+            Moved();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (Same(value, localScale)) return;
+            localScale = value;
+            Touch();
+            Moved();
+        }
+    }
+
+    static long placements;
+    Matrix4x4 world;
+    long worldAt = -1;
+
+    /// <summary>Any object's place, turn, scale or parent changed: every kept world matrix is made again when next asked for.</summary>
+    static void Moved() => Interlocked.Increment(ref placements);
+
+    // To the bit: a zero's sign or a NaN's payload would make another matrix.
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     // Counts every change to any transform, so that a stamp taken from it is never given twice.
     static long clock;
@@ -64,18 +106,26 @@ public class Transform
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         Touch();
+        Engine.TreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Local-to-world matrix: scale, then rotate, then translate, then the parent's.</summary>
+    /// <summary>
+    /// Local-to-world matrix: scale, then rotate, then translate, then the parent's. Kept while no
+    /// object anywhere moves, so drawing a still tree makes each matrix once, not once per descendant.
+    /// </summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
+            var now = Interlocked.Read(ref placements);
+            if (worldAt == now) return world;
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateRotationZ(localRotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(LocalPosition);
-            return parent is null ? local : local * parent.LocalToWorld;
+            world = parent is null ? local : local * parent.LocalToWorld;
+            worldAt = now;
+            return world;
         }
     }
 
@@ -88,7 +138,7 @@ public class Transform
     public float rotation
     {
         get => localRotation + (parent?.rotation ?? 0f);
-        set => localRotation = value - (parent?.rotation ?? 0f);
+        set => LocalRotation = value - (parent?.rotation ?? 0f);
     }
 
     /// <summary>The world scale, ignoring any skew from rotated non-uniform parents.</summary>
@@ -109,9 +159,11 @@ public class Transform
         var worldRotation = rotation;
         var worldScale = lossyScale;
         var wasActive = gameObject.activeInHierarchy;
+        Engine.TreeChanged();
         if (parent is null) gameObject.Scene?.RemoveRoot(gameObject);
         else parent.children.Remove(this);
         parent = newParent;
+        Moved();
         if (newParent is null) (gameObject.Scene ?? Engine.Current.Scenes.Active).AddRoot(gameObject);
         else
         {
@@ -123,7 +175,7 @@ public class Transform
             position = worldPosition;
             rotation = worldRotation;
             var parentScale = parent?.lossyScale ?? Vector3.One;
-            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
         Touch();
         gameObject.HierarchyActivityChanged(wasActive);
@@ -132,9 +184,11 @@ public class Transform
     /// <summary>Takes a destroyed object out of its parent's children.</summary>
     internal void DetachFromParent()
     {
+        Engine.TreeChanged();
         parent?.children.Remove(this);
         parent = null;
         Touch();
+        Moved();
     }
 
     static float Divide(float a, float b) => b == 0 ? a : a / b;

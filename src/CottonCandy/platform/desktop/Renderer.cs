@@ -30,7 +30,10 @@ public sealed class Renderer : IFrameSystem, IDisposable
     readonly BasicEffect fanEffect;
     readonly Texture2D white;
     readonly Texture2D dot;
-    readonly List<DrawItem> items = [];
+    // The event system's walk when there is one, so that a frame walks the tree once.
+    UIWalk walk = new();
+    Engine? walkOf;
+    IReadOnlyList<DrawItem> items = [];
     readonly HashSet<string> reported = [];
     readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[3 * 8];
     RenderTarget2D? target;
@@ -97,7 +100,12 @@ public sealed class Renderer : IFrameSystem, IDisposable
 
     void Gather()
     {
-        UITree.Collect(engine!, items);
+        if (!ReferenceEquals(walkOf, engine))
+        {
+            walkOf = engine;
+            walk = engine!.GetSystem<EventSystem>()?.Walk ?? new UIWalk();
+        }
+        items = walk.Current(engine!);
         raw.Prepare(items, batch);
         if (!ReferenceEquals(gathered, engine!.Scenes.Active)) shown.Clear();
         gathered = engine.Scenes.Active;
@@ -136,8 +144,9 @@ public sealed class Renderer : IFrameSystem, IDisposable
         drawing.Add(backdrop);
         // The viewport's own ground, where nothing is drawn; the window clears the bars around it.
         batch.Draw(white, new Rectangle(0, 0, width, height), emptyColour);
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             view = plain;
             if (item.Clip != clipped) Clip(item.Clip);
             view = item.Press.Depth != 0 ? plain.Pressed(item.Press) : plain;
@@ -168,20 +177,22 @@ public sealed class Renderer : IFrameSystem, IDisposable
     }
 
     // Pictures a tap switches on (a lit star, a tick) are made while they are hidden, so that they
-    // show in the frame of the tap; the list is looked over six times a second, not every frame.
+    // show in the frame of the tap; the list is gathered again only when the trees change.
     readonly List<Image> hidden = [];
-    int hiddenLookedOver;
+    long hiddenAt = -1;
+    Scene? hiddenOf;
 
     void PrepareHidden()
     {
         if (engine is null) return;
-        if (--hiddenLookedOver <= 0 || !ReferenceEquals(gathered, engine.Scenes.Active))
+        if (hiddenAt != Engine.TreeVersion || !ReferenceEquals(hiddenOf, engine.Scenes.Active))
         {
-            hiddenLookedOver = 10;
+            (hiddenAt, hiddenOf) = (Engine.TreeVersion, engine.Scenes.Active);
             hidden.Clear();
+            // Those without a picture yet too: one may be given while it stays hidden.
             var live = engine.LiveComponents;
             for (var i = 0; i < live.Count; i++)
-                if (live[i] is Image { enabled: false, sprite: not null } image && image.gameObject.activeInHierarchy) hidden.Add(image);
+                if (live[i] is Image { enabled: false } image && image.gameObject.activeInHierarchy) hidden.Add(image);
         }
         foreach (var image in hidden)
         {

@@ -52,17 +52,26 @@ public sealed class TextDrawer : IDisposable
         var sx = (view.LocalToPixel(m, 1, 0) - origin).Length();
         var sy = (view.LocalToPixel(m, 0, 1) - origin).Length();
         if (sx < 1e-4f || sy < 1e-4f || label.fontSize <= 0) return;
-        var laid = Layout(label, sy);
+        var set = SetAt(label, sy);
+        var laid = set.Lines;
         // A kept layout leaves the measure at another label's scale: draw at this one's.
         metrics.PixelsPerUnit = sy;
         var font = metrics.Font(laid.FontSize, out var unitsPerGlyphPixel);
+        var lines = laid.Lines;
+        if (set.GlyphKey != FontMetrics.FontKey(laid.FontSize * sy))
+        {
+            // Measured once for the glyph size they are drawn at, not every frame.
+            set.GlyphKey = FontMetrics.FontKey(laid.FontSize * sy);
+            if (set.Widths.Length != lines.Length) set.Widths = new float[lines.Length];
+            for (var i = 0; i < lines.Length; i++) set.Widths[i] = lines[i].Length == 0 ? 0 : font.MeasureString(lines[i]).X * unitsPerGlyphPixel;
+            set.LineHeight = font.LineHeight * unitsPerGlyphPixel;
+        }
         var scale = new XnaVector2(sx * unitsPerGlyphPixel, sy * unitsPerGlyphPixel);
         var axis = view.LocalToPixel(m, 1, 0) - origin;
         var rotation = MathF.Atan2(axis.Y, axis.X);
 
         var r = rt.rect;
-        var lines = laid.Lines;
-        var lineHeight = font.LineHeight * unitsPerGlyphPixel;
+        var lineHeight = set.LineHeight;
         var total = lines.Length * lineHeight;
         var top = label.alignment switch
         {
@@ -75,7 +84,7 @@ public sealed class TextDrawer : IDisposable
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            var width = font.MeasureString(line).X * unitsPerGlyphPixel;
+            var width = set.Widths[i];
             var x = label.alignment switch
             {
                 TextAnchor.MiddleLeft => r.x,
@@ -90,38 +99,56 @@ public sealed class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>A label laid out at one glyph size, and its lines' widths where they were drawn.</summary>
+    sealed class Set(TextLines lines)
+    {
+        public readonly TextLines Lines = lines;
+        public int GlyphKey = -1;
+        public float[] Widths = [];
+        public float LineHeight;
+    }
+
     sealed class Laid
     {
         public string Text = "";
         public float Width, Height, FontSize, MinSize;
-        public bool BestFit;
+        public bool BestFit, Balance;
+        public TextAnchor Alignment;
         // By glyph size: a label that swells and shrinks in a loop is laid out once per size, not every frame.
-        public readonly Dictionary<int, TextLines> BySize = [];
+        public readonly Dictionary<int, Set> BySize = [];
     }
 
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, Laid> laidOut = new();
 
+    /// <summary>How many times a label's text was laid out: once per text, box, size or alignment (and glyph size), not per frame.</summary>
+    public long Layouts { get; private set; }
+
     /// <summary>
     /// The label's lines in its box when drawn at <paramref name="pixelsPerUnit"/> screen pixels per
-    /// canvas unit (upright); kept until the text, the box or the sizes change.
+    /// canvas unit (upright); kept until the text, the box, the sizes or the alignment change.
     /// </summary>
-    public TextLines Layout(Text label, float pixelsPerUnit)
+    public TextLines Layout(Text label, float pixelsPerUnit) =>
+        metrics is null || label.transform is not RectTransform ? new([], label.fontSize, false) : SetAt(label, pixelsPerUnit).Lines;
+
+    Set SetAt(Text label, float pixelsPerUnit)
     {
-        if (metrics is null || label.transform is not RectTransform rt) return new([], label.fontSize, false);
-        var r = rt.rect;
+        var r = ((RectTransform)label.transform).rect;
         var cached = laidOut.GetOrCreateValue(label);
         if (cached.Text != label.text || !(Math.Abs(cached.Width - r.width) < 0.5f) || !(Math.Abs(cached.Height - r.height) < 0.5f)
-            || cached.FontSize != label.fontSize || cached.MinSize != label.resizeTextMinSize || cached.BestFit != label.resizeTextForBestFit)
+            || cached.FontSize != label.fontSize || cached.MinSize != label.resizeTextMinSize || cached.BestFit != label.resizeTextForBestFit
+            || cached.Balance != label.balanceLines || cached.Alignment != label.alignment)
         {
             cached.Text = label.text;
             (cached.Width, cached.Height) = (r.width, r.height);
             (cached.FontSize, cached.MinSize, cached.BestFit) = (label.fontSize, label.resizeTextMinSize, label.resizeTextForBestFit);
+            (cached.Balance, cached.Alignment) = (label.balanceLines, label.alignment);
             cached.BySize.Clear();
         }
         var key = FontMetrics.FontKey(label.fontSize * pixelsPerUnit);
         if (cached.BySize.TryGetValue(key, out var kept)) return kept;
-        metrics.PixelsPerUnit = pixelsPerUnit;
-        return cached.BySize[key] = TextLayout.Lay(label, r.width, r.height, metrics);
+        metrics!.PixelsPerUnit = pixelsPerUnit;
+        Layouts++;
+        return cached.BySize[key] = new Set(TextLayout.Lay(label, r.width, r.height, metrics));
     }
 
     public void Dispose() => fonts?.Dispose();

@@ -4,9 +4,9 @@ using CottonCandy.Platform.Logging;
 namespace CottonCandy.Platform.Desktop;
 
 /// <summary>
-/// What only the X server can tell or forgive: the window's size as the server has it now (another
-/// program may have resized it since SDL last looked), and errors that Xlib would otherwise answer by
-/// ending the process. Every call is a no-op (or null) off X11.
+/// What only the X server can tell or forgive: the window's size as the server has announced it
+/// (another program may have resized it since SDL last looked), and errors that Xlib would otherwise
+/// answer by ending the process. Every call is a no-op (or null) off X11.
 /// </summary>
 public static class XServer
 {
@@ -24,6 +24,18 @@ public static class XServer
     [DllImport(Xlib)] static extern IntPtr XSetErrorHandler(ErrorHandler handler);
     [DllImport(Xlib)] static extern int XResizeWindow(IntPtr display, IntPtr window, uint width, uint height);
     [DllImport(Xlib)] static extern int XSync(IntPtr display, int discard);
+    [DllImport(Xlib)] static extern int XEventsQueued(IntPtr display, int mode);
+    [DllImport(Xlib)] static extern int XCheckIfEvent(IntPtr display, IntPtr eventReturn, EventPredicate predicate, IntPtr arg);
+
+    const int QueuedAfterReading = 1;
+    const int ConfigureNotify = 22;
+    // XConfigureEvent on 64 bits: type, serial, send_event, display, event, then the window at 40 and its width and height at 56 and 60.
+    const int ConfiguredWindowAt = 40, ConfiguredWidthAt = 56, ConfiguredHeightAt = 60;
+    // XEvent is a union of 24 longs.
+    const int EventSize = 24 * 8;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int EventPredicate(IntPtr display, IntPtr xevent, IntPtr arg);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
@@ -32,6 +44,11 @@ public static class XServer
     // Kept for the life of the process: Xlib holds a raw pointer to it.
     static ErrorHandler? handler;
     static int errorsSeen;
+    // Made once: Xlib calls it for each queued event while the window's size is looked for.
+    static readonly EventPredicate lookAtEvent = LookAtEvent;
+    static IntPtr eventBuffer;
+    static int announcedWidth, announcedHeight;
+    static bool announced;
 
     /// <summary>Finds the X window behind SDL's, and keeps X errors from ending the game; false off X11.</summary>
     public static bool Attach(IntPtr sdlWindow)
@@ -51,18 +68,48 @@ public static class XServer
             window = Marshal.ReadIntPtr(info, 16);
             handler = OnError;
             XSetErrorHandler(handler);
+            // The event's layout is read for 64 bits; elsewhere the server is asked.
+            if (eventBuffer == IntPtr.Zero && IntPtr.Size == 8) eventBuffer = Marshal.AllocHGlobal(EventSize);
             return display != IntPtr.Zero && window != IntPtr.Zero;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
         finally { Marshal.FreeHGlobal(info); }
     }
 
-    /// <summary>The window's size on the server right now, or null when it cannot be asked.</summary>
+    /// <summary>
+    /// The window's latest size as the server announced it and SDL has not read yet, or null when no
+    /// new size waits (SDL has seen every size the server gave, and the window's resize handling has
+    /// it) or the server cannot be asked. Read from what the server has already sent, never by a
+    /// request and its reply: it is asked twice a frame, and each reply waits on the server.
+    /// </summary>
     public static (int width, int height)? WindowSize()
     {
         if (display == IntPtr.Zero) return null;
+        if (eventBuffer == IntPtr.Zero) return AskWindowSize();
+        announced = false;
+        // Takes in what has arrived without waiting, then looks over the queue and leaves every event in it for SDL.
+        XEventsQueued(display, QueuedAfterReading);
+        XCheckIfEvent(display, eventBuffer, lookAtEvent, IntPtr.Zero);
+        return announced ? (announcedWidth, announcedHeight) : null;
+    }
+
+    /// <summary>The window's size as the server has it now, by a request and its reply, where its events cannot be read.</summary>
+    static (int width, int height)? AskWindowSize()
+    {
         if (XGetGeometry(display, window, out _, out _, out _, out var width, out var height, out _, out _) == 0) return null;
         return ((int)Math.Min(width, int.MaxValue), (int)Math.Min(height, int.MaxValue));
+    }
+
+    /// <summary>Notes the last new size of the window among the queued events; takes none out of the queue.</summary>
+    static int LookAtEvent(IntPtr display, IntPtr xevent, IntPtr arg)
+    {
+        if (Marshal.ReadInt32(xevent) == ConfigureNotify && Marshal.ReadIntPtr(xevent, ConfiguredWindowAt) == window)
+        {
+            announcedWidth = Math.Max(0, Marshal.ReadInt32(xevent, ConfiguredWidthAt));
+            announcedHeight = Math.Max(0, Marshal.ReadInt32(xevent, ConfiguredHeightAt));
+            announced = true;
+        }
+        return 0;
     }
 
     /// <summary>Sizes the window on the server and waits until the server has done it, before anything draws again.</summary>

@@ -13,7 +13,6 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 10f;
 
-    readonly List<DrawItem> items = [];
     readonly List<IRaycaster> raycasters = [];
     readonly PointerEventData data = new();
     Vector2 lastPosition;
@@ -35,8 +34,11 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>The focus the keys and the pad move; it presses the pointer before the pointer is routed.</summary>
     public FocusNavigator Navigator { get; }
 
-    /// <summary>The UI tree as it stood this frame, for anyone who needs the same order.</summary>
-    public IReadOnlyList<DrawItem> Items => items;
+    /// <summary>The UI tree's walk, kept while the tree holds still; the renderer draws from the same one.</summary>
+    public UIWalk Walk { get; } = new();
+
+    /// <summary>The UI tree as it stood at its last walk, for anyone who needs the same order.</summary>
+    public IReadOnlyList<DrawItem> Items => Walk.Items;
 
     public void AddRaycaster(IRaycaster raycaster)
     {
@@ -46,7 +48,7 @@ public sealed class EventSystem : IFrameSystem
 
     public GameObject? RaycastAt(Vector2 screen)
     {
-        var ui = UITree.Raycast(items, screen);
+        var ui = UITree.Raycast(Walk.Items, screen);
         if (ui != null) return ui;
         foreach (var r in raycasters)
             if (r.Raycast(screen) is { } hit) return hit;
@@ -55,8 +57,7 @@ public sealed class EventSystem : IFrameSystem
 
     public void Step(Engine engine)
     {
-        UITree.Collect(engine, items);
-        Navigator.Step(engine, items);
+        Navigator.Step(engine, Walk.Current(engine));
         var input = engine.Input;
         var position = input.PointerPosition;
         data.delta = position - lastPosition;
@@ -138,6 +139,7 @@ public sealed class EventSystem : IFrameSystem
         castChanges = Engine.Current.Changes;
         castItems.Clear();
         castLooks.Clear();
+        var items = Walk.Items;
         for (var i = 0; i < items.Count; i++)
         {
             castItems.Add(items[i]);
@@ -151,6 +153,7 @@ public sealed class EventSystem : IFrameSystem
 
     bool SeesTheSame(Vector2 position, Vector3 world)
     {
+        var items = Walk.Items;
         if (position != castScreen || world != castWorld || Engine.Current.Changes != castChanges || items.Count != castItems.Count) return false;
         for (var i = 0; i < items.Count; i++)
         {

@@ -29,13 +29,24 @@ public static class UITree
     static readonly List<Canvas> canvases = [];
 
     /// <summary>Fills <paramref name="items"/> with every visible graphic and particle emitter, back to front.</summary>
-    public static void Collect(Engine engine, List<DrawItem> items)
+    public static void Collect(Engine engine, List<DrawItem> items) => Collect(engine, items, null);
+
+    /// <summary>
+    /// As <see cref="Collect(Engine, List{DrawItem})"/>, noting in <paramref name="watch"/> every
+    /// setting it read besides the tree's shape (group alphas, presses, masks, canvas orders).
+    /// </summary>
+    internal static void Collect(Engine engine, List<DrawItem> items, List<UIWalk.Watched>? watch)
     {
         items.Clear();
         canvases.Clear();
+        watch?.Clear();
         var live = engine.LiveComponents;
         for (var i = 0; i < live.Count; i++)
-            if (live[i] is Canvas canvas && canvas.isActiveAndEnabled && !canvas.captureOnly && (canvas.overrideSorting || !IsNested(canvas))) canvases.Add(canvas);
+            if (live[i] is Canvas canvas && canvas.isActiveAndEnabled)
+            {
+                watch?.Add(UIWalk.Watched.Of(canvas));
+                if (!canvas.captureOnly && (canvas.overrideSorting || !IsNested(canvas))) canvases.Add(canvas);
+            }
         // Stable: equal orders keep the order found.
         for (var i = 1; i < canvases.Count; i++)
         {
@@ -46,8 +57,8 @@ public static class UITree
         }
         foreach (var canvas in canvases)
         {
-            var (alpha, touchable) = Inherited(canvas.transform.parent);
-            Walk(canvas.gameObject, alpha, touchable, null, default, items, root: true);
+            var (alpha, touchable) = Inherited(canvas.transform.parent, watch);
+            Walk(canvas.gameObject, alpha, touchable, null, default, items, watch, root: true);
         }
     }
 
@@ -59,7 +70,7 @@ public static class UITree
     }
 
     /// <summary>What the groups above a layer canvas give it.</summary>
-    static (float alpha, bool touchable) Inherited(Transform? from)
+    static (float alpha, bool touchable) Inherited(Transform? from, List<UIWalk.Watched>? watch)
     {
         var alpha = 1f;
         var touchable = true;
@@ -67,33 +78,43 @@ public static class UITree
             foreach (var c in p.gameObject.Components)
                 if (c is CanvasGroup { enabled: true } g)
                 {
+                    watch?.Add(UIWalk.Watched.Of(g));
                     alpha *= g.alpha;
                     touchable &= g.blocksRaycasts;
                 }
         return (alpha, touchable);
     }
 
-    static void Walk(GameObject o, float alpha, bool touchable, Rect? clip, Press press, List<DrawItem> items, bool root = false)
+    static void Walk(GameObject o, float alpha, bool touchable, Rect? clip, Press press, List<DrawItem> items, List<UIWalk.Watched>? watch, bool root = false)
     {
         if (!o.activeInHierarchy) return;
         var components = o.Components;
         // A layer canvas inside this tree draws on its own turn.
         if (!root)
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Canvas { overrideSorting: true, enabled: true }) return;
+                if (components[i] is Canvas { enabled: true } layer)
+                {
+                    watch?.Add(UIWalk.Watched.Of(layer));
+                    if (layer.overrideSorting) return;
+                }
         // A mask clips what is below it, not its own pictures.
         var childClip = clip;
         for (var i = 0; i < components.Count; i++)
             switch (components[i])
             {
                 case CanvasGroup { enabled: true } g:
+                    watch?.Add(UIWalk.Watched.Of(g));
                     alpha *= g.alpha;
                     touchable &= g.blocksRaycasts;
                     break;
                 case RectMask2D { enabled: true } mask:
-                    childClip = Intersect(childClip, mask.WorldRect());
+                    var world = mask.WorldRect();
+                    watch?.Add(new UIWalk.Watched(mask, new System.Numerics.Vector4(world.x, world.y, world.width, world.height)));
+                    childClip = Intersect(childClip, world);
                     break;
-                case Button { enabled: true } button when button.pressDepth != 0:
+                case Button { enabled: true } button:
+                    watch?.Add(UIWalk.Watched.Of(button));
+                    if (button.pressDepth == 0) break;
                     var at = o.transform.position;
                     press = new Press(at.X, at.Y, button.pressDepth);
                     break;
@@ -104,7 +125,7 @@ public static class UITree
             if (c.enabled && !c.IsDestroyed && c is Graphic or ParticleSystem) items.Add(new DrawItem(c, alpha, touchable, clip, press));
         }
         var children = o.transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, touchable, childClip, press, items);
+        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, touchable, childClip, press, items, watch);
     }
 
     static Rect Intersect(Rect? a, Rect b)
@@ -119,7 +140,7 @@ public static class UITree
     public static void CollectCanvas(Canvas canvas, List<DrawItem> items)
     {
         items.Clear();
-        Walk(canvas.gameObject, 1f, true, null, default, items, root: true);
+        Walk(canvas.gameObject, 1f, true, null, default, items, null, root: true);
     }
 
     /// <summary>Whether every UI group above (and on) this object lets its controls work.</summary>
@@ -140,7 +161,7 @@ public static class UITree
     }
 
     /// <summary>The topmost touchable graphic under a screen point.</summary>
-    public static GameObject? Raycast(List<DrawItem> items, Vector2 screen)
+    public static GameObject? Raycast(IReadOnlyList<DrawItem> items, Vector2 screen)
     {
         var world = ScreenGeometry.ScreenToWorld(screen);
         for (var i = items.Count - 1; i >= 0; i--)
