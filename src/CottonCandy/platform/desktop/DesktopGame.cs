@@ -407,6 +407,7 @@ public sealed class DesktopGame : Game
             firstDrawn = true;
             // While the splash shows: the scenes still to come, and the physics under them, compiled ahead.
             CodeWarmUp.Start(typeof(DesktopGame).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+            CodeWarmUp.Run("Picture sizes read ahead", () => CottonCandy.Platform.UI.Sprite.ReadAhead() + " pictures");
             Log.Line(string.Format(CultureInfo.InvariantCulture, "First frame drawn {0:0} ms after the process started", since));
             return;
         }

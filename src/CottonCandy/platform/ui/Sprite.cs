@@ -45,6 +45,27 @@ public sealed class Sprite
     /// <summary>The sprite of an asset; throws when the file is missing, since that is a scene fault.</summary>
     public static Sprite Get(string name) => cache.GetOrAdd(name, n => new Sprite(n, ReadSize(Path.Combine(AssetRoot, n + ".svg"))));
 
+    /// <summary>
+    /// Reads the size of every picture of the art ahead (the window does so on a background thread
+    /// while the splash shows), so that a scene's first build does not open its files one by one.
+    /// </summary>
+    public static int ReadAhead()
+    {
+        var read = 0;
+        foreach (var file in Directory.EnumerateFiles(AssetRoot, "*.svg", SearchOption.AllDirectories))
+        {
+            var name = Path.ChangeExtension(Path.GetRelativePath(AssetRoot, file), null).Replace(Path.DirectorySeparatorChar, '/');
+            // A picture that cannot be read says so when a scene asks for it, as before.
+            try
+            {
+                Get(name);
+                read++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException or FormatException) { }
+        }
+        return read;
+    }
+
     static Vector2 ReadSize(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("Missing art: " + path, path);
