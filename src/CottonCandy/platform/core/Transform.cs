@@ -20,40 +20,15 @@ public class Transform
     public int childCount => children.Count;
     public ReadOnlyView<Transform> Children => new(children);
 
-    public virtual Vector3 LocalPosition
-    {
-        get => localPosition;
-        set
-        {
-            if (Same(value, localPosition)) return;
-            localPosition = value;
-            Touch();
-            Moved();
-        }
-    }
+    // A value set again as it was, to the bit, is no move: animations write every frame.
+    public virtual Vector3 LocalPosition { get => localPosition; set { if (!Same(value, localPosition)) { localPosition = value; Changed(); } } }
+    public float LocalRotation { get => localRotation; set { if (!Same(value, localRotation)) { localRotation = value; Changed(); } } }
+    public Vector3 LocalScale { get => localScale; set { if (!Same(value, localScale)) { localScale = value; Changed(); } } }
 
-    public float LocalRotation
+    void Changed()
     {
-        get => localRotation;
-        set
-        {
-            if (Same(value, localRotation)) return;
-            localRotation = value;
-            Touch();
-            Moved();
-        }
-    }
-
-    public Vector3 LocalScale
-    {
-        get => localScale;
-        set
-        {
-            if (Same(value, localScale)) return;
-            localScale = value;
-            Touch();
-            Moved();
-        }
+        Touch();
+        Moved();
     }
 
     static long placements;
