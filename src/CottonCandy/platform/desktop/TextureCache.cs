@@ -37,6 +37,15 @@ public sealed class TextureCache : IDisposable
     long rateFrame;
     long rateStarted = Stopwatch.GetTimestamp();
 
+    /// <summary>Frames with nothing made or dropped after which a burst of pictures counts as over and its leavings are given back.</summary>
+    public const int TrimAfterFrames = 30;
+
+    /// <summary>Bytes made or dropped in a burst below which a trim is not worth its work.</summary>
+    const long TrimAtBytes = 1 << 20;
+
+    long changedBytes;
+    long lastChange;
+
     /// <summary>After the window shrinks, the old, larger sizes go as soon as the new ones have replaced them.</summary>
     const int KeepFramesAfterShrinking = SettleFrames * 3;
 
@@ -298,10 +307,26 @@ public sealed class TextureCache : IDisposable
             texture.SetData(done.pixels);
             entry.Texture = texture;
             totalBytes += done.pixels.Length;
+            Changed(done.pixels.Length);
             picture.Ready.Add(done.key);
         }
         if (frame >= nextEvict) Evict();
+        if (changedBytes >= TrimAtBytes && frame - lastChange >= TrimAfterFrames && finished.IsEmpty && urgent.IsEmpty)
+        {
+            changedBytes = 0;
+            Trims++;
+            MemoryTrim.Start();
+        }
     }
+
+    void Changed(long bytes)
+    {
+        changedBytes += bytes;
+        lastChange = frame;
+    }
+
+    /// <summary>Bursts of pictures made or dropped whose leavings were given back (<see cref="MemoryTrim"/>).</summary>
+    public int Trims { get; private set; }
 
     /// <summary>The viewport became smaller: the sizes made for the larger one are given back as soon as they are unused.</summary>
     public void ViewportShrank()
@@ -364,6 +389,7 @@ public sealed class TextureCache : IDisposable
             taken.TryRemove(key, out _);
             if (entry.Texture is null) continue;
             totalBytes -= key.Width * key.Height * 4L;
+            Changed(key.Width * key.Height * 4L);
             entry.Texture.Dispose();
             pictures[key.Path].Ready.Remove(key);
         }

@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+
+namespace CottonCandy.Platform.Desktop;
+
+/// <summary>
+/// Gives back what a burst of picture making leaves behind: the pixel arrays that went to the GPU
+/// (garbage on the managed heap until a full collection, which a game that hardly allocates
+/// seldom makes) and the C heap's freed pages (Skia's bitmaps, the GPU's old textures), which glibc
+/// keeps for itself unless told. Off the main thread; one at a time.
+/// </summary>
+public static class MemoryTrim
+{
+    static int running;
+    static int done;
+
+    /// <summary>Trims finished since the start, for a benchmark's memory line.</summary>
+    public static int Done => Volatile.Read(ref done);
+
+    /// <summary>Starts a trim unless one is running.</summary>
+    public static void Start()
+    {
+        if (Interlocked.Exchange(ref running, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try { Now(); }
+            finally { Volatile.Write(ref running, 0); }
+        }, null);
+    }
+
+    /// <summary>The trim itself, on the calling thread.</summary>
+    public static void Now()
+    {
+        // A background collection: the game's frames go on meanwhile.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        if (OperatingSystem.IsLinux()) Native();
+        Interlocked.Increment(ref done);
+    }
+
+    static void Native()
+    {
+        try { MallocTrim(0); }
+        // Another C library (musl) has no such call and nothing to trim this way.
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+}
