@@ -20,14 +20,21 @@ void Section(string title, string body)
     Console.WriteLine("## " + title);
     Console.WriteLine(body);
 }
-if (!options.Contains("--window-only"))
+if (options.Contains("--soak"))
+{
+    // Not part of the usual run: some ten minutes of play in the window, to see its memory stay flat.
+    var loops = int.TryParse(args.SkipWhile(a => a != "--soak").Skip(1).FirstOrDefault(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
+    using var window = new WindowBench();
+    Section("Ten minutes in the window (the play's road again and again, measured at home)", window.Soak(loops));
+}
+else if (!options.Contains("--window-only"))
 {
     var (frames, kernels) = HeadlessBench.FramesAndKernels();
     Section("Headless frames (fixed 1/60 s step)", frames);
     Section("Kernels", kernels);
     Section("Memory over loops (home, make, decorate, eat, home)", HeadlessBench.Memory());
 }
-if (!options.Contains("--headless-only"))
+if (!options.Contains("--headless-only") && !options.Contains("--soak"))
 {
     using var window = new WindowBench();
     Section("Window frames against a bare SpriteBatch drawing the same quads", window.Frames());

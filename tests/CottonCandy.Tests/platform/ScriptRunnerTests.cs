@@ -73,6 +73,7 @@ public class ScriptRunnerTests
         { "await Canvas/Play 5", ScriptCommand.Await, [5f], "Canvas/Play" },
         { "await Home Panel/Play Button 2.5", ScriptCommand.Await, [2.5f], "Home Panel/Play Button" },
         { "mark the  machine is on", ScriptCommand.Mark, [], "the  machine is on" },
+        { "unless End Menu/Home 2", ScriptCommand.Unless, [2f], "End Menu/Home" },
     };
 
     [Theory]
@@ -100,6 +101,9 @@ public class ScriptRunnerTests
     [InlineData("await 5", "expected await NAME-OR-PATH SECONDS")]
     [InlineData("await Canvas/Play -1", "negative")]
     [InlineData("mark", "expected mark TEXT")]
+    [InlineData("unless EndMenu", "expected unless NAME-OR-PATH STEPS")]
+    [InlineData("unless EndMenu 0", "a whole number of steps")]
+    [InlineData("unless EndMenu 1.5", "a whole number of steps")]
     public void A_bad_line_fails_before_anything_runs_and_names_itself(string line, string reason)
     {
         var (host, recorder, _) = Game();
@@ -249,6 +253,30 @@ public class ScriptRunnerTests
         Assert.Equal(0, script.ExitCode);
         Assert.Equal(["Script mark: waiting", "Script mark: shown"], log.Lines.Where(l => l.StartsWith("Script mark:")));
         Assert.Equal(1, clicks());
+    }
+
+    [Fact]
+    public void Unless_skips_its_steps_once_the_object_is_active_so_a_repeated_step_stops_there()
+    {
+        var (host, _, clicks) = Game();
+        using var log = TestHosts.CaptureLog();
+        // Tap until Hidden shows (the game shows it after the second click), then mark once.
+        var script = ScriptRunner.FromText(string.Concat(Enumerable.Repeat("unless Canvas/Hidden 1
+tap Canvas/Play
+", 6)) + "mark after
+unless Canvas/Hidden 3
+mark skipped past the end
+");
+        var hidden = host.Get("Canvas").transform.Find("Hidden")!.gameObject;
+        host.BeforeFrame = dt =>
+        {
+            if (clicks() == 2) hidden.SetActive(true);
+            if (!script.BeforeFrame(host.Engine, dt)) host.Quit();
+        };
+        Assert.True(host.RunUntil(() => host.Ended, 200), "the script did not end");
+        Assert.Equal(0, script.ExitCode);
+        Assert.Equal(2, clicks());
+        Assert.Equal(["Script mark: after"], log.Lines.Where(l => l.StartsWith("Script mark:")));
     }
 
     [Fact]

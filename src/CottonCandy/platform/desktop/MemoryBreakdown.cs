@@ -50,6 +50,7 @@ public static class MemoryBreakdown
         Add(text, "gc_committed", gc.TotalCommittedBytes / 1048576.0);
         Add(text, "gc_heap", gc.HeapSizeBytes / 1048576.0);
         text.Append("trims=").Append(MemoryTrim.Done).Append(' ');
+        Add(text, "trim_gc_ms", MemoryTrim.LongestCollection);
         var (pictureCount, pictureBytes) = SvgPictures.Held();
         text.Append("pictures=").Append(pictureCount).Append(' ');
         Add(text, "picture", pictureBytes / 1048576.0);
@@ -62,8 +63,8 @@ public static class MemoryBreakdown
         return text.ToString().TrimEnd();
     }
 
-    static void Add(StringBuilder text, string key, double mib) =>
-        text.Append(key).Append('=').Append(mib.ToString("0.0", CultureInfo.InvariantCulture)).Append(' ');
+    static void Add(StringBuilder text, string key, double value) =>
+        text.Append(key).Append('=').Append(value.ToString("0.0", CultureInfo.InvariantCulture)).Append(' ');
 
     // "start-end perms offset dev inode [name]": the only lines whose first word holds a dash and no colon.
     static bool IsHeader(string line)

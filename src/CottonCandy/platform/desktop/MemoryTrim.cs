@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace CottonCandy.Platform.Desktop;
@@ -12,6 +13,12 @@ public static class MemoryTrim
 {
     static int running;
     static int done;
+
+    static readonly object gate = new();
+    static double longestCollection;
+
+    /// <summary>The longest collection a trim made, in milliseconds: how long it held the game's thread.</summary>
+    public static double LongestCollection { get { lock (gate) return longestCollection; } }
 
     /// <summary>Trims finished since the start, for a benchmark's memory line.</summary>
     public static int Done => Volatile.Read(ref done);
@@ -30,9 +37,14 @@ public static class MemoryTrim
     /// <summary>The trim itself, on the calling thread.</summary>
     public static void Now()
     {
-        // A background collection: the game's frames go on meanwhile.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        var started = Stopwatch.GetTimestamp();
+        // Compacting, the large arrays too, and the emptied regions handed back (a sweep alone keeps the
+        // heap's pages round what survived, and the collector keeps freed regions for later). It stops the
+        // game's thread some milliseconds, once a burst of pictures is over: within a frame.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var collected = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (OperatingSystem.IsLinux()) Native();
+        lock (gate) longestCollection = Math.Max(longestCollection, collected);
         Interlocked.Increment(ref done);
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Logging;
@@ -48,6 +49,12 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>After the window shrinks, the old, larger sizes go as soon as the new ones have replaced them.</summary>
     const int KeepFramesAfterShrinking = SettleFrames * 3;
+
+    /// <summary>
+    /// A size this large (4 MB and more: the cover's peak, 2011 x 2048, is 16 MB) goes once unused as
+    /// long as after shrinking, not ten seconds on: a scene change would otherwise hold it into the next scene.
+    /// </summary>
+    const int BigPixels = 1024 * 1024;
 
     /// <summary>A picture growing with nothing announced is made this much larger than asked, so the next frames are drawn down.</summary>
     const float GrowthRoom = 1.25f;
@@ -272,9 +279,17 @@ public sealed class TextureCache : IDisposable
             if (stopping) return;
             if (!urgent.TryDequeue(out var key)) continue;
             if (!taken.TryAdd(key, 0)) continue;
-            try { finished.Enqueue((key, SvgRasterizer.Rasterize(key.Path, key.Width, key.Height), null)); }
-            catch (Exception e) { finished.Enqueue((key, null, e.Message)); }
+            Make(key);
         }
+    }
+
+    // Apart from the loop: a worker waiting for its next picture must not hold the last one's pixels
+    // (megabytes) alive in a slot of its own frame, which the collector counts as in use.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Make(Key key)
+    {
+        try { finished.Enqueue((key, SvgRasterizer.Rasterize(key.Path, key.Width, key.Height), null)); }
+        catch (Exception e) { finished.Enqueue((key, null, e.Message)); }
     }
 
     /// <summary>Main thread, once per frame: uploads what the workers made, within a time budget, and drops long-unused sizes.</summary>
@@ -379,7 +394,7 @@ public sealed class TextureCache : IDisposable
         {
             var drop = entry.Texture is null
                 ? !entry.Urgent && entry.LastUsed < frame - SettleFrames
-                : entry.LastUsed < frame - keep || entry.LastUsed < frame - KeepFramesAfterShrinking && SmallerInUse(key);
+                : entry.LastUsed < frame - keep || entry.LastUsed < frame - KeepFramesAfterShrinking && (SmallerInUse(key) || key.Width * key.Height >= BigPixels);
             if (drop) dropped.Add(key);
         }
         foreach (var key in dropped)

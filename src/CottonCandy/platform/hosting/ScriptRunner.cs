@@ -19,6 +19,7 @@ public sealed class ScriptRunner
     readonly string? parseFailure;
     int index;
     int phase;
+    int skip;
     float elapsed;
     Vector2 from;
     Vector2 to;
@@ -89,7 +90,8 @@ public sealed class ScriptRunner
             }
             if (error != null) return Fail(Message(step.Line, step.Text, error));
             if (needsFrame) return true;
-            index++;
+            index += 1 + skip;
+            skip = 0;
             phase = 0;
             elapsed = 0;
         }
@@ -207,6 +209,11 @@ public sealed class ScriptRunner
             case ScriptCommand.Textures:
                 if (DescribeTextures is null) error = "this host keeps no picture textures";
                 else Log.Line("Textures: " + DescribeTextures());
+                return false;
+
+            case ScriptCommand.Unless:
+                // A road that repeats a step until something shows (bites until the candy is eaten) skips the rest once it has.
+                if (engine.Scenes.FindActive(step.Argument) != null) skip = (int)step.Numbers[0];
                 return false;
 
             case ScriptCommand.Mark:

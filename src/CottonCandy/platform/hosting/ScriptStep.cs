@@ -3,7 +3,7 @@ using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Platform.Hosting;
 
-public enum ScriptCommand { Wait, TapPoint, TapObject, Drag, Key, Shot, Await, Mark, Measure, Textures }
+public enum ScriptCommand { Wait, TapPoint, TapObject, Drag, Key, Shot, Await, Mark, Measure, Textures, Unless }
 
 /// <summary>One line of an automation script: a command and its arguments.</summary>
 public sealed class ScriptStep
@@ -80,6 +80,12 @@ public sealed class ScriptStep
                 var count = ReadNumbers(args[1..], 1, "measure NAME FRAMES");
                 if (count[0] < 1) throw new FormatException("measure at least one frame");
                 return new(line, trimmed, ScriptCommand.Measure, count, args[0]);
+            case "unless":
+                // As await: the path may hold spaces, the count is the last word.
+                if (args.Length < 2 || !IsNumber(args[^1])) throw new FormatException("expected unless NAME-OR-PATH STEPS");
+                var skipped = ReadNumbers(args[^1..], 1, "unless NAME-OR-PATH STEPS");
+                if (skipped[0] < 1 || skipped[0] != MathF.Floor(skipped[0])) throw new FormatException("skip a whole number of steps, at least one");
+                return new(line, trimmed, ScriptCommand.Unless, skipped, rest[..^args[^1].Length].TrimEnd());
             case "textures":
                 if (args.Length != 0) throw new FormatException("expected textures alone");
                 return new(line, trimmed, ScriptCommand.Textures, [], "");
