@@ -261,12 +261,7 @@ public class ScriptRunnerTests
         var (host, _, clicks) = Game();
         using var log = TestHosts.CaptureLog();
         // Tap until Hidden shows (the game shows it after the second click), then mark once.
-        var script = ScriptRunner.FromText(string.Concat(Enumerable.Repeat("unless Canvas/Hidden 1
-tap Canvas/Play
-", 6)) + "mark after
-unless Canvas/Hidden 3
-mark skipped past the end
-");
+        var script = ScriptRunner.FromText(string.Concat(Enumerable.Repeat("unless Canvas/Hidden 1\ntap Canvas/Play\n", 6)) + "mark after\nunless Canvas/Hidden 3\nmark skipped past the end\n");
         var hidden = host.Get("Canvas").transform.Find("Hidden")!.gameObject;
         host.BeforeFrame = dt =>
         {
