@@ -14,6 +14,9 @@ public static class MemoryTrim
     static int running;
     static int done;
 
+    /// <summary>Bytes the collector may keep committed beyond its heap before a trim makes it give them back.</summary>
+    const long HeldAtMost = 8 << 20;
+
     static readonly object gate = new();
     static double longestCollection;
 
@@ -38,10 +41,13 @@ public static class MemoryTrim
     public static void Now()
     {
         var started = Stopwatch.GetTimestamp();
-        // Compacting, the large arrays too, and the emptied regions handed back (a sweep alone keeps the
-        // heap's pages round what survived, and the collector keeps freed regions for later). It stops the
-        // game's thread some milliseconds, once a burst of pictures is over: within a frame.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // Compacting, the large arrays too (a sweep alone keeps the heap's pages round what survived), and
+        // the emptied regions handed back when the collector keeps many for later. It stops the game's
+        // thread some milliseconds, once a burst of pictures is over: within a frame.
+        var info = GC.GetGCMemoryInfo();
+        // Handing regions back costs more: only when the collector holds much more than the heap it has.
+        var held = info.TotalCommittedBytes - info.HeapSizeBytes > HeldAtMost;
+        GC.Collect(2, held ? GCCollectionMode.Aggressive : GCCollectionMode.Forced, blocking: true, compacting: true);
         var collected = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (OperatingSystem.IsLinux()) Native();
         lock (gate) longestCollection = Math.Max(longestCollection, collected);

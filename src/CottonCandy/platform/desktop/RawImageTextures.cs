@@ -44,6 +44,7 @@ public sealed class RawImageTextures : IDisposable
     readonly Dictionary<Texture, Upload> uploads = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RawImage, Composite> composites = new(ReferenceEqualityComparer.Instance);
     byte[] scratch = [];
+    bool uploadedSinceSweep;
     long frame;
 
     public RawImageTextures(GraphicsDevice device) => this.device = device;
@@ -116,12 +117,16 @@ public sealed class RawImageTextures : IDisposable
                 scratch[i + 2] = (byte)((scratch[i + 2] * a + 127) / 255);
             }
         u.Gpu.SetData(scratch, 0, source.Pixels.Length);
+        uploadedSinceSweep = true;
         u.Version = source.Version;
         return u.Gpu;
     }
 
     void Sweep()
     {
+        // The upload buffer is the size of the largest picture (a capture, megabytes): kept while uploads go on, not for the run.
+        if (!uploadedSinceSweep) scratch = [];
+        uploadedSinceSweep = false;
         // A dictionary may lose entries while it is walked, so no list of them is made.
         foreach (var (texture, u) in uploads)
             if (u.LastUsed < frame - 60)
