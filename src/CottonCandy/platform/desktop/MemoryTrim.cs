@@ -26,6 +26,25 @@ public static class MemoryTrim
     /// <summary>Trims finished since the start, for a benchmark's memory line.</summary>
     public static int Done => Volatile.Read(ref done);
 
+    /// <summary>
+    /// Once, before the picture workers start: blocks of 256 KB and more (Skia's bitmaps, a capture's
+    /// pixels) get mappings of their own, handed back whole when freed. Left to itself glibc raises that
+    /// line to the largest block freed so far, and from then on such blocks are cut from its heaps,
+    /// which they leave in pieces too small to give back: the working set grew with every play.
+    /// </summary>
+    public static void Configure()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref configured, 1) == 1) return;
+        try { MallOpt(MmapThreshold, 256 * 1024); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    static int configured;
+    const int MmapThreshold = -3;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int MallOpt(int parameter, int value);
+
     /// <summary>Starts a trim unless one is running.</summary>
     public static void Start()
     {

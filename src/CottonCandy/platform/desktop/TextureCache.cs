@@ -126,6 +126,7 @@ public sealed class TextureCache : IDisposable
     public TextureCache(GraphicsDevice device)
     {
         this.device = device;
+        MemoryTrim.Configure();
         workers = new Thread[Math.Clamp(Environment.ProcessorCount / 2, 1, 4)];
         for (var i = 0; i < workers.Length; i++)
         {
