@@ -44,7 +44,6 @@ public sealed class RawImageTextures : IDisposable
     readonly Dictionary<Texture, Upload> uploads = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RawImage, Composite> composites = new(ReferenceEqualityComparer.Instance);
     byte[] scratch = [];
-    bool uploadedSinceSweep;
     long frame;
 
     public RawImageTextures(GraphicsDevice device) => this.device = device;
@@ -117,16 +116,12 @@ public sealed class RawImageTextures : IDisposable
                 scratch[i + 2] = (byte)((scratch[i + 2] * a + 127) / 255);
             }
         u.Gpu.SetData(scratch, 0, source.Pixels.Length);
-        uploadedSinceSweep = true;
         u.Version = source.Version;
         return u.Gpu;
     }
 
     void Sweep()
     {
-        // The upload buffer is the size of the largest picture (a capture, megabytes): kept while uploads go on, not for the run.
-        if (!uploadedSinceSweep) scratch = [];
-        uploadedSinceSweep = false;
         // A dictionary may lose entries while it is walked, so no list of them is made.
         foreach (var (texture, u) in uploads)
             if (u.LastUsed < frame - 60)
@@ -140,6 +135,10 @@ public sealed class RawImageTextures : IDisposable
                 c.Target?.Dispose();
                 composites.Remove(raw);
             }
+        // The upload buffer is as large as the largest picture (a capture, megabytes): it shrinks to what is still shown, not kept for the run.
+        var largest = 0;
+        foreach (var texture in uploads.Keys) largest = Math.Max(largest, texture.Pixels.Length);
+        if (scratch.Length > largest) scratch = largest == 0 ? [] : new byte[largest];
     }
 
     public void Dispose()
