@@ -22,7 +22,7 @@ void Section(string title, string body)
 }
 if (options.Contains("--soak"))
 {
-    // Not part of the usual run: some ten minutes of play in the window, to see its memory stay flat.
+    // Left out of the usual run: some ten minutes of play in the window, to see its memory stay flat.
     var loops = int.TryParse(args.SkipWhile(a => a != "--soak").Skip(1).FirstOrDefault(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
     using var window = new WindowBench();
     Section("Ten minutes in the window (the play's road again and again, measured at home)", window.Soak(loops));
