@@ -20,7 +20,14 @@ void Section(string title, string body)
     Console.WriteLine("## " + title);
     Console.WriteLine(body);
 }
-if (!options.Contains("--window-only") && !options.Contains("--road-only"))
+if (options.Contains("--soak"))
+{
+    // Left out of the usual run: some ten minutes of play in the window, to see its memory stay flat.
+    var loops = int.TryParse(args.SkipWhile(a => a != "--soak").Skip(1).FirstOrDefault(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
+    using var window = new WindowBench();
+    Section("Ten minutes in the window (the play's road again and again, measured at home)", window.Soak(loops));
+}
+else if (!options.Contains("--window-only") && !options.Contains("--road-only"))
 {
     var (frames, kernels) = HeadlessBench.FramesAndKernels();
     Section("Headless frames (fixed 1/60 s step)", frames);
@@ -32,7 +39,7 @@ if (options.Contains("--road-only"))
     using var window = new WindowBench();
     Section("The whole road in the window", window.Road());
 }
-else if (!options.Contains("--headless-only"))
+else if (!options.Contains("--headless-only") && !options.Contains("--soak"))
 {
     using var window = new WindowBench();
     Section("Window frames against a bare SpriteBatch drawing the same quads", window.Frames());

@@ -124,6 +124,66 @@ public sealed class WindowBench : IDisposable
         road end
         """;
 
+    /// <summary>The road from home to the eaten candy and home again, with its waits but no measures.</summary>
+    static string Loop() => """
+        tap ButtonPlay
+        await ShapeButton1 60
+        wait 2.5
+
+        """ + WindowRoads.ShapesToMachine + WindowRoads.Stir + WindowRoads.SpunToDecorating + Decorate() + """
+        wait 1
+        drag 0 -222 140 -160 2.5
+        drag 140 -160 -120 -300 2.5
+        wait 0.5
+        tap ButtonNext
+        wait 1.2
+        tap ButtonNext
+        await ButtonTapToEat 30
+        wait 2
+        tap ButtonTapToEat
+        wait 2
+
+        """ + EatUp() + """
+        await EndMenu 10
+        wait 1
+        tap ButtonHome
+        await ButtonPlay 60
+
+        """;
+
+    /// <summary>The play's bites, then more round the candy until it is eaten; once the end card shows, the rest are skipped.</summary>
+    static string EatUp() => string.Concat(Bites(24 + 400).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(step => step + " unless EndMenu\n"));
+
+    /// <summary>
+    /// About ten minutes in the window: the play's road again and again, the working set measured at
+    /// home four seconds after the Play button shows, the same point of every loop, and the first of
+    /// them before any play.
+    /// </summary>
+    public string Soak(int loops)
+    {
+        var script = new System.Text.StringBuilder("await ButtonPlay 60\nwait 4\nmeasure soak-0 60\nwait 1.5\n");
+        for (var loop = 1; loop <= loops; loop++) script.Append(Loop()).Append("wait 4\nmeasure soak-" + loop + " 60\nwait 1.5\n");
+        var log = Game("soak", script.ToString(), TimeSpan.FromMinutes(8 + 3 * loops));
+        var rows = new List<string> { "| loop | working set MiB | managed MiB | texture MiB | where it is (MiB) |", "|---|---|---|---|---|" };
+        var lines = log.Split('\n');
+        var sets = new List<double>();
+        foreach (var line in lines.Where(l => l.Contains("Measured soak-", StringComparison.Ordinal)))
+        {
+            var f = Fields(line);
+            var loop = line[(line.IndexOf("Measured soak-", StringComparison.Ordinal) + "Measured soak-".Length)..].Split(' ')[0];
+            var memory = lines.FirstOrDefault(l => l.Contains("Memory soak-" + loop + " ", StringComparison.Ordinal));
+            var where = memory is null ? "" : memory[(memory.IndexOf("Memory soak-", StringComparison.Ordinal) + "Memory soak-".Length + loop.Length + 1)..].Trim();
+            sets.Add(Number(f, "workingset_mib"));
+            rows.Add(string.Format(CultureInfo.InvariantCulture, "| {0} | {1:0.0} | {2:0.0} | {3:0.0} | {4} |", loop, Number(f, "workingset_mib"), Number(f, "managed_mib"), Number(f, "texture_mib"), where));
+        }
+        rows.Add("");
+        rows.Add(sets.Count < 2
+            ? "The soak measured too little: " + lines.LastOrDefault(l => l.Contains("failed") || l.Contains("rror"))
+            : string.Format(CultureInfo.InvariantCulture, "Working set at home: {0:0.0} MiB before the first play, {1:0.0} MiB after the first loop, {2:0.0} MiB after {3} loops ({4:+0.0;-0.0} % from the start, {5:+0.0;-0.0} % from the first loop).",
+                sets[0], sets[1], sets[^1], sets.Count - 1, (sets[^1] / sets[0] - 1) * 100, (sets[^1] / sets[1] - 1) * 100));
+        return string.Join("\n", rows);
+    }
+
     string Display()
     {
         if (!string.IsNullOrEmpty(display)) return display;

@@ -276,6 +276,25 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_step_unless_an_object_is_skipped_once_it_is_active_so_a_repeated_step_stops_there()
+    {
+        var (host, _, clicks) = Game();
+        using var log = TestHosts.CaptureLog();
+        // Tap until Hidden shows (the game shows it after the second click), then mark once.
+        var script = ScriptRunner.FromText(string.Concat(Enumerable.Repeat("tap Canvas/Play unless Canvas/Hidden\n", 6)) + "mark after\nmark skipped past the end unless Canvas/Hidden\n");
+        var hidden = host.Get("Canvas").transform.Find("Hidden")!.gameObject;
+        host.BeforeFrame = dt =>
+        {
+            if (clicks() == 2) hidden.SetActive(true);
+            if (!script.BeforeFrame(host.Engine, dt)) host.Quit();
+        };
+        Assert.True(host.RunUntil(() => host.Ended, 200), "the script did not end");
+        Assert.Equal(0, script.ExitCode);
+        Assert.Equal(2, clicks());
+        Assert.Equal(["Script mark: after"], log.Lines.Where(l => l.StartsWith("Script mark:")));
+    }
+
+    [Fact]
     public void A_drag_moves_the_pointer_every_frame_along_the_line()
     {
         var (host, _, _) = Game();

@@ -63,6 +63,8 @@ public sealed class FrameMeter
             name, count, mean / count, times[count / 2], times[Math.Min(count - 1, (int)(count * 0.99))], cpu, allocated, GC.CollectionCount(0) - gcStart,
             draws / (double)count, textures / (double)count, sprites / (double)count, quads.Count, overdraw / count,
             cache.Bytes / 1048576.0, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, cache.EnlargedDraws - enlargedStart));
+        // Where the working set is, beside it: the figures a memory hunt starts from.
+        if (MemoryBreakdown.Describe() is { } memory) Log.Line("Memory " + name + " " + memory);
         Directory.CreateDirectory(folder);
         quads.Write(Path.Combine(folder, name + ".quads"));
         cache.Describe(Path.Combine(folder, name + ".textures"));

@@ -135,6 +135,10 @@ public sealed class RawImageTextures : IDisposable
                 c.Target?.Dispose();
                 composites.Remove(raw);
             }
+        // The upload buffer is as large as the largest picture (a capture, megabytes): it shrinks to what is still shown, not kept for the run.
+        var largest = 0;
+        foreach (var texture in uploads.Keys) largest = Math.Max(largest, texture.Pixels.Length);
+        if (scratch.Length > largest) scratch = largest == 0 ? [] : new byte[largest];
     }
 
     public void Dispose()

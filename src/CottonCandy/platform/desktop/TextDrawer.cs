@@ -30,7 +30,9 @@ public sealed class TextDrawer : IDisposable
         if (fontPath is null) return;
         try
         {
-            fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+            // A whole play fills some 300 x 30 pixels of the atlas, the grown-ups' longest text some 2048 x 55:
+            // 1024 square holds that four times over in 4 MB (2048 square took 16 MB). A full atlas only starts another.
+            fonts = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
             fonts.AddFont(File.ReadAllBytes(fontPath));
             metrics = new FontMetrics(fonts);
         }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Logging;
@@ -37,8 +38,23 @@ public sealed class TextureCache : IDisposable
     long rateFrame;
     long rateStarted = Stopwatch.GetTimestamp();
 
+    /// <summary>Frames with nothing made or dropped after which a burst of pictures counts as over and its leavings are given back.</summary>
+    public const int TrimAfterFrames = 30;
+
+    /// <summary>Bytes made or dropped in a burst below which a trim is not worth its work.</summary>
+    const long TrimAtBytes = 1 << 20;
+
+    long changedBytes;
+    long lastChange;
+
     /// <summary>After the window shrinks, the old, larger sizes go as soon as the new ones have replaced them.</summary>
     const int KeepFramesAfterShrinking = SettleFrames * 3;
+
+    /// <summary>
+    /// A size this large (4 MB and more: the cover's peak, 2011 x 2048, is 16 MB) goes once unused as
+    /// long as after shrinking, not ten seconds on: a scene change would otherwise hold it into the next scene.
+    /// </summary>
+    const int BigPixels = 1024 * 1024;
 
     /// <summary>A picture growing with nothing announced is made this much larger than asked, so the next frames are drawn down.</summary>
     const float GrowthRoom = 1.25f;
@@ -110,6 +126,7 @@ public sealed class TextureCache : IDisposable
     public TextureCache(GraphicsDevice device)
     {
         this.device = device;
+        MemoryTrim.Configure();
         workers = new Thread[Math.Clamp(Environment.ProcessorCount / 2, 1, 4)];
         for (var i = 0; i < workers.Length; i++)
         {
@@ -263,9 +280,17 @@ public sealed class TextureCache : IDisposable
             if (stopping) return;
             if (!urgent.TryDequeue(out var key)) continue;
             if (!taken.TryAdd(key, 0)) continue;
-            try { finished.Enqueue((key, SvgRasterizer.Rasterize(key.Path, key.Width, key.Height), null)); }
-            catch (Exception e) { finished.Enqueue((key, null, e.Message)); }
+            Make(key);
         }
+    }
+
+    // Apart from the loop: a worker waiting for its next picture must not hold the last one's pixels
+    // (megabytes) alive in a slot of its own frame, which the collector counts as in use.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Make(Key key)
+    {
+        try { finished.Enqueue((key, SvgRasterizer.Rasterize(key.Path, key.Width, key.Height), null)); }
+        catch (Exception e) { finished.Enqueue((key, null, e.Message)); }
     }
 
     /// <summary>Main thread, once per frame: uploads what the workers made, within a time budget, and drops long-unused sizes.</summary>
@@ -298,10 +323,26 @@ public sealed class TextureCache : IDisposable
             texture.SetData(done.pixels);
             entry.Texture = texture;
             totalBytes += done.pixels.Length;
+            Changed(done.pixels.Length);
             picture.Ready.Add(done.key);
         }
         if (frame >= nextEvict) Evict();
+        if (changedBytes >= TrimAtBytes && frame - lastChange >= TrimAfterFrames && finished.IsEmpty && urgent.IsEmpty)
+        {
+            changedBytes = 0;
+            Trims++;
+            MemoryTrim.Start();
+        }
     }
+
+    void Changed(long bytes)
+    {
+        changedBytes += bytes;
+        lastChange = frame;
+    }
+
+    /// <summary>Bursts of pictures made or dropped whose leavings were given back (<see cref="MemoryTrim"/>).</summary>
+    public int Trims { get; private set; }
 
     /// <summary>The viewport became smaller: the sizes made for the larger one are given back as soon as they are unused.</summary>
     public void ViewportShrank()
@@ -354,7 +395,7 @@ public sealed class TextureCache : IDisposable
         {
             var drop = entry.Texture is null
                 ? !entry.Urgent && entry.LastUsed < frame - SettleFrames
-                : entry.LastUsed < frame - keep || entry.LastUsed < frame - KeepFramesAfterShrinking && SmallerInUse(key);
+                : entry.LastUsed < frame - keep || entry.LastUsed < frame - KeepFramesAfterShrinking && (SmallerInUse(key) || key.Width * key.Height >= BigPixels);
             if (drop) dropped.Add(key);
         }
         foreach (var key in dropped)
@@ -364,6 +405,7 @@ public sealed class TextureCache : IDisposable
             taken.TryRemove(key, out _);
             if (entry.Texture is null) continue;
             totalBytes -= key.Width * key.Height * 4L;
+            Changed(key.Width * key.Height * 4L);
             entry.Texture.Dispose();
             pictures[key.Path].Ready.Remove(key);
         }

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace CottonCandy.Platform.Files;
 
 /// <summary>Whole-file writes that a crash never leaves half done and that never write through a link.</summary>
@@ -43,7 +41,9 @@ public static class AtomicFile
     {
         for (var attempt = 0; ; attempt++)
         {
-            created = path + "." + RandomNumberGenerator.GetString(Letters, RandomLength) + ending;
+            // The shared generator, seeded from the system's entropy: the name need only be hard to guess, as the file is
+            // made exclusively. The cryptographic one would load OpenSSL into the game for this alone (5 MB resident).
+            created = path + "." + new string(Random.Shared.GetItems(Letters.AsSpan(), RandomLength)) + ending;
             try
             {
                 return new FileStream(created, FileMode.CreateNew, FileAccess.Write, FileShare.None);

@@ -27,6 +27,17 @@ public static class SvgPictures
         return picture;
     }
 
+    /// <summary>Pictures held now and Skia's estimate of their bytes, for a benchmark's memory line.</summary>
+    public static (int count, long bytes) Held()
+    {
+        var (count, bytes) = (0, 0L);
+        foreach (var lazy in pictures.Values)
+            if (lazy.IsValueCreated)
+                try { (count, bytes) = (count + 1, bytes + lazy.Value.ApproximateBytesUsed); }
+                catch (Exception) { } // A file that failed to read holds nothing.
+        return (count, bytes);
+    }
+
     /// <summary>Forgets a picture that could not be read, so that a fixed file is read again.</summary>
     public static void Forget(string path) => pictures.TryRemove(path, out _);
 
