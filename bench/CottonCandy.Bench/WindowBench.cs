@@ -85,6 +85,7 @@ public sealed class WindowBench : IDisposable
     /// <summary>
     /// The whole road a child plays, counted frame by frame from the first home frame: making, both
     /// decorating stages, Next (watched for the cover's first move), eating it all, and home again.
+    /// No screenshot: taking one stops the frame it is taken in.
     /// </summary>
     static string WholeRoad() => """
         await ButtonPlay 60
@@ -107,7 +108,7 @@ public sealed class WindowBench : IDisposable
         measure road-decorating 60
         drag 0 -222 90 -300 1.2
 
-        """ + WindowRoads.SecondStage + """
+        """ + WindowRoads.SecondStage.Replace("shot stage2\n", "", StringComparison.Ordinal) + """
         watch LevelTransition/Top
         tap ButtonNext
         await ButtonTapToEat 30
