@@ -55,13 +55,17 @@ public sealed class GamepalyEatCotton : Component
 
     int MaskHeight => texCopy?.Height ?? 0;
 
-    protected override void Start() => StartCoroutine(nameof(SceneStart));
-
-    IEnumerator SceneStart()
+    protected override void Awake()
     {
         // Painted and saved while the cover closed; on a slow machine the closed cover waits for the rest.
         CaptureCottonStickImg.Finish();
         PlayerPrefs.Store.WaitForSaves();
+    }
+
+    protected override void Start() => StartCoroutine(nameof(SceneStart));
+
+    IEnumerator SceneStart()
+    {
         var capture = CaptureCottonStickImg.cottonStickFinished;
         cottonImage.texture = capture;
         cottonImage.enabled = capture != null;
