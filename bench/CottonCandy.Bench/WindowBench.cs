@@ -38,6 +38,21 @@ public sealed class WindowBench : IDisposable
     static string Bites(int count) => string.Concat(Enumerable.Range(0, count).Select(k =>
         $"tap {(int)(MathF.Cos(k * 1.3f) * (20 + 12 * (k % 14)))} {(int)(MathF.Sin(k * 1.3f) * (20 + 12 * (k % 14))) - 222}\nwait 0.35\n"));
 
+    /// <summary>From the first decorating stage: the last sticker dragged twice, both stages' Next, and the candy unwrapped.</summary>
+    const string ToUnwrapped = """
+        drag 0 -222 140 -160 2.5
+        drag 140 -160 -120 -300 2.5
+        wait 0.5
+        tap ButtonNext
+        wait 1.2
+        tap ButtonNext
+        await ButtonTapToEat 30
+        wait 2
+        tap ButtonTapToEat
+        wait 2
+
+        """;
+
     /// <summary>One play of about two minutes through the five measured states, and a last look after it.</summary>
     static string Play() => """
         await ButtonPlay 60
@@ -55,16 +70,8 @@ public sealed class WindowBench : IDisposable
         """ + WindowRoads.Stir + WindowRoads.SpunToDecorating + Decorate() + """
         wait 1
         measure decorating 300
-        drag 0 -222 140 -160 2.5
-        drag 140 -160 -120 -300 2.5
-        wait 0.5
-        tap ButtonNext
-        wait 1.2
-        tap ButtonNext
-        await ButtonTapToEat 30
-        wait 2
-        tap ButtonTapToEat
-        wait 2
+
+        """ + ToUnwrapped + """
         measure eating 420
 
         """ + Bites(24) + """
@@ -133,18 +140,8 @@ public sealed class WindowBench : IDisposable
 
         """ + WindowRoads.ShapesToMachine + WindowRoads.Stir + WindowRoads.SpunToDecorating + Decorate() + """
         wait 1
-        drag 0 -222 140 -160 2.5
-        drag 140 -160 -120 -300 2.5
-        wait 0.5
-        tap ButtonNext
-        wait 1.2
-        tap ButtonNext
-        await ButtonTapToEat 30
-        wait 2
-        tap ButtonTapToEat
-        wait 2
 
-        """ + EatUp() + """
+        """ + ToUnwrapped + EatUp() + """
         await EndMenu 10
         wait 1
         tap ButtonHome
