@@ -206,12 +206,8 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Counts components added, switched on or off, woken or put away, and objects (de)activated.</summary>
-    internal long Changes { get; private set; }
-
     internal void ComponentAdded(Component c)
     {
-        Changes++;
         TreeChanged();
         c.Serial = ++nextSerial;
         live.Add(c);
@@ -238,7 +234,6 @@ public sealed class Engine
 
     internal void ActivityChanged(GameObject o, bool nowActive)
     {
-        Changes++;
         TreeChanged();
         if (deferDepth > 0 && nowActive) { if (!deferredActivation.Contains(o)) deferredActivation.Add(o); return; }
         if (nowActive) Activate(o);
@@ -273,7 +268,6 @@ public sealed class Engine
 
     internal void EnabledChanged(Component c)
     {
-        Changes++;
         TreeChanged();
         if (!c.gameObject.activeInHierarchy || !c.Awoken) return;
         if (c.enabled && !c.EnabledCalled)
@@ -333,7 +327,6 @@ public sealed class Engine
 
     void Retire(Component c)
     {
-        Changes++;
         if (c.IsDestroyed) return;
         if (c.Awoken) Run(c, Step.OnDestroy);
         c.IsDestroyed = true;

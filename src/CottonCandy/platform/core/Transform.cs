@@ -21,22 +21,13 @@ public class Transform
     public ReadOnlyView<Transform> Children => new(children);
 
     // A value set again as it was, to the bit, is no move: animations write every frame.
-    public virtual Vector3 LocalPosition { get => localPosition; set { if (!Same(value, localPosition)) { localPosition = value; Changed(); } } }
-    public float LocalRotation { get => localRotation; set { if (!Same(value, localRotation)) { localRotation = value; Changed(); } } }
-    public Vector3 LocalScale { get => localScale; set { if (!Same(value, localScale)) { localScale = value; Changed(); } } }
+    public virtual Vector3 LocalPosition { get => localPosition; set { if (!Same(value, localPosition)) { localPosition = value; Touch(); } } }
+    public float LocalRotation { get => localRotation; set { if (!Same(value, localRotation)) { localRotation = value; Touch(); } } }
+    public Vector3 LocalScale { get => localScale; set { if (!Same(value, localScale)) { localScale = value; Touch(); } } }
 
-    void Changed()
-    {
-        Touch();
-        Moved();
-    }
-
-    static long placements;
+    // Kept while no transform anywhere changes (the clock below stands still).
     Matrix4x4 world;
     long worldAt = -1;
-
-    /// <summary>Any object's place, turn, scale or parent changed: every kept world matrix is made again when next asked for.</summary>
-    static void Moved() => Interlocked.Increment(ref placements);
 
     // To the bit: a zero's sign or a NaN's payload would make another matrix.
     static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
@@ -95,7 +86,7 @@ public class Transform
     {
         get
         {
-            var now = Interlocked.Read(ref placements);
+            var now = clock;
             if (worldAt == now) return world;
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateRotationZ(localRotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(LocalPosition);
             world = parent is null ? local : local * parent.LocalToWorld;
@@ -138,7 +129,7 @@ public class Transform
         if (parent is null) gameObject.Scene?.RemoveRoot(gameObject);
         else parent.children.Remove(this);
         parent = newParent;
-        Moved();
+        Touch();
         if (newParent is null) (gameObject.Scene ?? Engine.Current.Scenes.Active).AddRoot(gameObject);
         else
         {
@@ -163,7 +154,6 @@ public class Transform
         parent?.children.Remove(this);
         parent = null;
         Touch();
-        Moved();
     }
 
     static float Divide(float a, float b) => b == 0 ? a : a / b;

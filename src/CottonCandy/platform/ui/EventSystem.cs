@@ -24,7 +24,7 @@ public sealed class EventSystem : IFrameSystem
     bool castKept;
     Vector2 castScreen;
     Vector3 castWorld;
-    long castClock, castChanges;
+    long castClock, castTrees;
     GameObject? castHit;
 
     public EventSystem() => Navigator = new FocusNavigator(RaycastAt);
@@ -136,7 +136,7 @@ public sealed class EventSystem : IFrameSystem
         castScreen = position;
         castWorld = world;
         castClock = Transform.Clock;
-        castChanges = Engine.Current.Changes;
+        castTrees = Engine.TreeVersion;
         castItems.Clear();
         castLooks.Clear();
         var items = Walk.Items;
@@ -154,7 +154,7 @@ public sealed class EventSystem : IFrameSystem
     bool SeesTheSame(Vector2 position, Vector3 world)
     {
         var items = Walk.Items;
-        if (position != castScreen || world != castWorld || Engine.Current.Changes != castChanges || items.Count != castItems.Count) return false;
+        if (position != castScreen || world != castWorld || Engine.TreeVersion != castTrees || items.Count != castItems.Count) return false;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
