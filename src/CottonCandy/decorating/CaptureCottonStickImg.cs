@@ -30,8 +30,8 @@ public sealed class CaptureCottonStickImg : Component
     /// <summary>The toys' holder of the gameplay canvas.</summary>
     public Transform ToysHolder = null!;
 
-    /// <summary>The painting of the captures taken so far, one after another.</summary>
-    static Task painting = Task.CompletedTask;
+    /// <summary>The painting of the captures taken so far, one after another; a texture stays transparent if its painting fails.</summary>
+    static readonly SerialWork painting = new(e => Log.Problem("Capture not painted: " + e.GetType().Name + ": " + e.Message));
 
     public static void ResetStatics()
     {
@@ -40,23 +40,12 @@ public sealed class CaptureCottonStickImg : Component
     }
 
     /// <summary>Waits until every capture taken so far is painted into its texture (the eating scene's start, the gallery's worker).</summary>
-    public static void Finish()
-    {
-        Task last;
-        lock (gate) last = painting;
-        last.Wait();
-    }
+    public static void Finish() => painting.Last.Wait();
 
-    static readonly object gate = new();
-
-    /// <summary>Paints a capture after those before it; its texture stays transparent if painting fails.</summary>
+    /// <summary>Paints a capture after those before it.</summary>
     static Texture Paint(CaptureShot shot)
     {
-        lock (gate) painting = painting.ContinueWith(_ =>
-        {
-            try { shot.Paint(); }
-            catch (Exception e) { Log.Problem("Capture not painted: " + e.GetType().Name + ": " + e.Message); }
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        painting.Queue(() => shot.Paint());
         return shot.Texture;
     }
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using CottonCandy.Decorating;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Files;
 using CottonCandy.Platform.Logging;
 using CottonCandy.Platform.Pictures;
@@ -31,8 +32,8 @@ public static class CandyGallery
     /// <summary>Where the pictures are kept; none keeps nothing (a test that does not ask for a gallery).</summary>
     public static string? Folder;
 
-    static readonly object gate = new();
-    static Task work = Task.CompletedTask;
+    // A job runs off the main thread: whatever goes wrong must end in the log, not in a lost task.
+    static readonly SerialWork work = new(e => Log.Line("Gallery: " + e.GetType().Name + ": " + e.Message));
     static readonly HashSet<string> skipped = [];
 
     public static void ResetStatics()
@@ -44,25 +45,10 @@ public static class CandyGallery
     }
 
     /// <summary>Queues <paramref name="job"/> after every job queued before it; a job that fails says so in the log.</summary>
-    public static void Queue(Action job)
-    {
-        lock (gate) work = work.ContinueWith(_ => Run(job), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-    }
-
-    static void Run(Action job)
-    {
-        // A job runs off the main thread: whatever goes wrong must end in the log, not in a lost task.
-        try { job(); }
-        catch (Exception e) { Log.Line("Gallery: " + e.GetType().Name + ": " + e.Message); }
-    }
+    public static void Queue(Action job) => work.Queue(job);
 
     /// <summary>Waits until every queued job is done (the end of a run, tests); false if that took longer than <paramref name="timeout"/>.</summary>
-    public static bool WaitForWork(TimeSpan timeout)
-    {
-        Task last;
-        lock (gate) last = work;
-        return last.Wait(timeout);
-    }
+    public static bool WaitForWork(TimeSpan timeout) => work.Wait(timeout);
 
     /// <summary>
     /// Keeps the candy just captured as the child decorated it, layered as the eating scene shows it:

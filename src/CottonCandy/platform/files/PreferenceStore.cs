@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using CottonCandy.Platform.Core;
 using CottonCandy.Platform.Logging;
 
 namespace CottonCandy.Platform.Files;
@@ -269,19 +270,19 @@ public sealed class PreferenceStore
     /// </summary>
     public Task SaveLater()
     {
-        if (FilePath is null || !Dirty) return saving;
+        if (FilePath is null || !Dirty) return saving.Last;
         // Copies of the values, made now; the worker turns them into the file's text.
         var (at, ints, words) = (changes, new Dictionary<string, int>(integers, StringComparer.Ordinal), new Dictionary<string, string>(texts, StringComparer.Ordinal));
-        return saving = saving.ContinueWith(_ =>
+        return saving.Queue(() =>
         {
             if (Bytes(ints, words) is { } bytes) Write(bytes, at);
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        });
     }
 
     /// <summary>Waits for the writes <see cref="SaveLater"/> started (the values are on the disk, or the log says why not).</summary>
-    public void WaitForSaves() => saving.Wait();
+    public void WaitForSaves() => saving.Last.Wait();
 
-    Task saving = Task.CompletedTask;
+    readonly SerialWork saving = new(e => Log.Problem("Preferences could not be saved: " + e.GetType().Name + ": " + e.Message));
 
     byte[]? Bytes(Dictionary<string, int> ints, Dictionary<string, string> words)
     {
