@@ -222,6 +222,10 @@ public sealed class WindowBench : IDisposable
         return Run(GameDll, ["--window", Size, "--script", Path.Combine(folder, "script.txt"), "--shots", Path.Combine(folder, "shots"), "--data", data, "--cache", Path.Combine(work, "cache"), "--ads", "unavailable", "--verbose"], limit);
     }
 
+    /// <summary>The bare program's one result line, run with <paramref name="arguments"/>, as its fields (none when it gave no line).</summary>
+    Dictionary<string, string> Bare(IEnumerable<string> arguments, TimeSpan limit) =>
+        Fields(Run(BareDll, arguments, limit).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? "");
+
     static Dictionary<string, string> Fields(string line)
     {
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -260,7 +264,7 @@ public sealed class WindowBench : IDisposable
             var g = Fields(line);
             var quads = Path.Combine(work, "play", "shots", name + ".quads");
             var frames = (int)Math.Min(600, Math.Max(60, Number(g, "frames")));
-            var b = File.Exists(quads) ? Fields(Run(BareDll, ["--quads", quads, "--frames", frames.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromMinutes(2)).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? "") : [];
+            var b = File.Exists(quads) ? Bare(["--quads", quads, "--frames", frames.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromMinutes(2)) : [];
             rows.Add(string.Format(CultureInfo.InvariantCulture,
                 "| {0} | {1:0.00} / {2:0.00} | {3:0.00} | {4:0.00} / {5:0.00} | {6:0.00} | {7:0.00} x | {8:0.00} x | {9:0} | {10:0} | {11:0} | {12:0} | {13:0.00} | {14:0} | {15:0.0} | {16:0.0} | {17:0} | {18:0} |",
                 name, Number(g, "p50_ms"), Number(g, "p99_ms"), Number(g, "cpu_ms"), Number(b, "p50_ms"), Number(b, "p99_ms"), Number(b, "cpu_ms"),
@@ -268,7 +272,7 @@ public sealed class WindowBench : IDisposable
                 Number(g, "draws"), Number(g, "textures"), Number(g, "sprites"), Number(g, "quads"), Number(g, "overdraw"), Number(g, "alloc_b"), Number(g, "texture_mib"), Number(g, "managed_mib"), Number(g, "workingset_mib"), Number(g, "enlarged")));
         }
         if (measured.Count == 0) rows.Add("| (the window run measured nothing: " + log.Split('\n').LastOrDefault(l => l.Contains("failed") || l.Contains("rror")) + ") |");
-        var bare = Fields(Run(BareDll, ["--first-frame"], TimeSpan.FromMinutes(1)).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? "");
+        var bare = Bare(["--first-frame"], TimeSpan.FromMinutes(1));
         rows.Add("");
         rows.Add(string.Format(CultureInfo.InvariantCulture, "A bare MonoGame window's working set: {0:0} MiB.", Number(bare, "workingset_mib")));
         // Pictures drawn up from a smaller size past the frames their own size takes: none on a good road.
@@ -292,7 +296,7 @@ public sealed class WindowBench : IDisposable
         // The bare program's own longest frame over as many frames, drawing the decorating stage's quads.
         var quads = Path.Combine(work, "road", "shots", "road-decorating.quads");
         var frames = ((int)Math.Clamp(Number(g, "frames"), 60, 20000)).ToString(CultureInfo.InvariantCulture);
-        var b = Fields(Run(BareDll, ["--quads", quads, "--frames", frames], TimeSpan.FromMinutes(6)).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? "");
+        var b = Bare(["--quads", quads, "--frames", frames], TimeSpan.FromMinutes(6));
         var watch = lines.FirstOrDefault(l => l.Contains("Script watch: LevelTransition/Top", StringComparison.Ordinal)) ?? "";
         var m = System.Text.RegularExpressions.Regex.Match(watch, @"(\d+) frames and (\d+) ms after the watch began, which was (\d+) ms");
         double Group(int i) => m.Success ? double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture) : double.NaN;
@@ -334,7 +338,7 @@ public sealed class WindowBench : IDisposable
             var log = Game("start" + i, "await ButtonPlay 60\nwait 0.5\n", TimeSpan.FromMinutes(1));
             first.Add(After(log, "First frame drawn"));
             home.Add(After(log, "Scene HomeScene first drawn"));
-            bare.Add(Number(Fields(Run(BareDll, ["--first-frame"], TimeSpan.FromMinutes(1)).Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal)) ?? ""), "first_frame_ms"));
+            bare.Add(Number(Bare(["--first-frame"], TimeSpan.FromMinutes(1)), "first_frame_ms"));
         }
         return string.Format(CultureInfo.InvariantCulture,
             "| start-up (median of {0}) | ms | against the bare window |\n|---|---|---|\n| bare MonoGame window, first frame | {1:0} | 1.00 x |\n| game, first drawn frame | {2:0} | {3:0.00} x |\n| game, first drawn home-screen frame | {4:0} | {5:0.00} x |",
